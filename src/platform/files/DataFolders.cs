@@ -1,0 +1,65 @@
+namespace Pelvrin.Platform.Files;
+
+/// <summary>Where the game keeps its files: the persistent data folder and the temporary cache folder.</summary>
+public sealed class DataFolders
+{
+    public DataFolders(string data, string cache)
+    {
+        Data = data;
+        Cache = cache;
+    }
+
+    public string Data { get; }
+    public string Cache { get; }
+
+    /// <summary>
+    /// <c>$XDG_DATA_HOME/pelvrin</c> (else <c>~/.local/share/pelvrin</c>, else the working folder) and
+    /// <c>$XDG_CACHE_HOME/pelvrin</c> (else <c>~/.cache/pelvrin</c>); an override folder replaces both
+    /// (its <c>cache</c> subfolder holds the cache).
+    /// </summary>
+    public static DataFolders Resolve(string? overrideDir = null, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(overrideDir))
+        {
+            var full = Path.GetFullPath(overrideDir);
+            return new DataFolders(full, Path.Combine(full, "cache"));
+        }
+        string? home = env("HOME");
+        string data = NonEmpty(env("XDG_DATA_HOME")) is { } xdgData
+            ? Path.Combine(xdgData, "pelvrin")
+            : home is { Length: > 0 } ? Path.Combine(home, ".local", "share", "pelvrin")
+            : Path.Combine(Directory.GetCurrentDirectory(), "pelvrin-data");
+        string cache = NonEmpty(env("XDG_CACHE_HOME")) is { } xdgCache
+            ? Path.Combine(xdgCache, "pelvrin")
+            : home is { Length: > 0 } ? Path.Combine(home, ".cache", "pelvrin")
+            : Path.Combine(data, "cache");
+        return new DataFolders(data, cache);
+    }
+
+    /// <summary>A fresh folder under the system temp folder (tests, headless tools).</summary>
+    public static DataFolders Temporary()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pelvrin-" + Guid.NewGuid().ToString("N")[..12]);
+        return new DataFolders(dir, Path.Combine(dir, "cache"));
+    }
+
+    /// <summary>Creates both folders; false (and the reason) when the disk refuses.</summary>
+    public bool TryCreate(out string? error)
+    {
+        try
+        {
+            Directory.CreateDirectory(Data);
+            Directory.CreateDirectory(Cache);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+}

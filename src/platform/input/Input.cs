@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Pelvrin.Platform.Input;
+
+public enum PointerPhase { Down, Move, Up }
+
+public enum Key { Escape, Back, F3, F4, Space, Enter, Left, Right, Up, Down, R, H, M }
+
+/// <summary>One pointer sample in design-space pixels (1080 × 1920, y down).</summary>
+public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Pixels);
+
+/// <summary>What the host collected since the last frame.</summary>
+public sealed class InputFrame
+{
+    public List<PointerEvent> Pointer { get; } = new();
+    public List<Key> KeysDown { get; } = new();
+    public List<Key> KeysUp { get; } = new();
+
+    public void Clear()
+    {
+        Pointer.Clear();
+        KeysDown.Clear();
+        KeysUp.Clear();
+    }
+}
+
+/// <summary>
+/// Input state for the current frame. Pointer positions are kept both in design pixels and in world units.
+/// A press that starts over a UI control is captured by it: <see cref="PointerCapturedByUi"/> stays true until release.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<PointerEvent> _events = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _up = new();
+
+    public IReadOnlyList<PointerEvent> PointerEvents => _events;
+    public Vector2 PointerPixels { get; private set; }
+    public Vector2 PointerWorld => Space.PixelsToWorld(PointerPixels);
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>True while the current press belongs to a UI control, not to the play area.</summary>
+    public bool PointerCapturedByUi { get; internal set; }
+
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyUp(Key key) => _up.Contains(key);
+    public bool GetKey(Key key) => _held.Contains(key);
+
+    internal void Begin(InputFrame frame)
+    {
+        _events.Clear();
+        _down.Clear();
+        _up.Clear();
+        PointerPressed = PointerReleased = false;
+        foreach (var e in frame.Pointer)
+        {
+            _events.Add(e);
+            PointerPixels = e.Pixels;
+            switch (e.Phase)
+            {
+                case PointerPhase.Down: PointerHeld = true; PointerPressed = true; break;
+                case PointerPhase.Up: PointerHeld = false; PointerReleased = true; break;
+            }
+        }
+        foreach (var k in frame.KeysDown) { _down.Add(k); _held.Add(k); }
+        foreach (var k in frame.KeysUp) { _up.Add(k); _held.Remove(k); }
+    }
+}
+
+/// <summary>Conversions between world units (y up, 1 unit = 100 px) and design pixels (1080 × 1920, y down).</summary>
+public static class Space
+{
+    public const float DesignWidth = 1080f;
+    public const float DesignHeight = 1920f;
+    public const float PixelsPerUnit = 100f;
+    public const float WorldWidth = DesignWidth / PixelsPerUnit;
+    public const float WorldHeight = DesignHeight / PixelsPerUnit;
+
+    public static Vector2 WorldToPixels(Vector2 w) => new(w.X * PixelsPerUnit, DesignHeight - w.Y * PixelsPerUnit);
+    public static Vector2 PixelsToWorld(Vector2 p) => new(p.X / PixelsPerUnit, (DesignHeight - p.Y) / PixelsPerUnit);
+}

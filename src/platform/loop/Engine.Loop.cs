@@ -1,0 +1,185 @@
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Input;
+
+namespace Pelvrin.Platform;
+
+public sealed partial class Engine
+{
+    /// <summary>Most fixed steps run in one frame; a longer hitch slows the game down instead of spiralling.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    /// <summary>
+    /// One frame, in this order: input; fixed physics steps for the elapsed time, each followed by its contact and
+    /// trigger callbacks; per-frame steps; routines waiting for a frame, seconds or a task; end-of-frame routines;
+    /// drawing; deferred destroys and the scene switch.
+    /// </summary>
+    public void Frame(float deltaTime, InputFrame input, ICanvas? canvas = null)
+    {
+        Time.Advance(deltaTime);
+
+        Input.Begin(input);
+        Ui.ProcessInput();
+
+        RunPendingStarts();
+        _fixedAccumulator += deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= GameTime.FixedDeltaTime - 1e-9)
+        {
+            _fixedAccumulator -= GameTime.FixedDeltaTime;
+            if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            Time.FixedTime += GameTime.FixedDeltaTime;
+            Physics.Step(GameTime.FixedDeltaTime);
+            Physics.DispatchEvents();
+        }
+
+        RunPendingStarts();
+        RunUpdates();
+
+        Routines.RunFramePhase();
+        InEndOfFramePhase = true;
+        Routines.RunEndOfFramePhase();
+        InEndOfFramePhase = false;
+
+        Audio.Update();
+        if (canvas != null) Draw(canvas);
+
+        ProcessDestroys();
+        ProcessSceneSwitch();
+    }
+
+    private void RunPendingStarts()
+    {
+        // A start step may enable further components; loop until none are left.
+        while (_pendingStart.Count > 0)
+        {
+            _scratch.Clear();
+            _scratch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _scratch)
+                if (c.IsActiveAndEnabled && !c.Started && c.IsAlive) SafeCall(c, c.RunStart, "Start");
+        }
+    }
+
+    private void RunUpdates()
+    {
+        _scratch.Clear();
+        _scratch.AddRange(_active);
+        foreach (var c in _scratch)
+            if (c.IsActiveAndEnabled && c.Started && !c.RemovePending) SafeCall(c, c.Update, "Update");
+        _scratch.Clear();
+        _scratch.AddRange(_active);
+        foreach (var c in _scratch)
+            if (c.IsActiveAndEnabled && c.Started && !c.RemovePending) SafeCall(c, c.LateUpdate, "LateUpdate");
+    }
+
+    /// <summary>An exception in one component's step is logged and does not stop the frame.</summary>
+    internal void SafeCall(Component c, Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject.Name}' failed: {e}");
+        }
+    }
+
+    /// <summary>Draws every visible renderer of the loaded scenes by layer, order and scene order.</summary>
+    public void Draw(ICanvas canvas)
+    {
+        canvas.Clear(new Color(0, 0, 0));
+        CollectRenderers(_renderers);
+        foreach (var r in _renderers)
+        {
+            try { r.Draw(canvas); }
+            catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.GameObject.Name}' failed: {e.Message}"); r.Visible = false; }
+        }
+        AfterDraw?.Invoke(canvas);
+    }
+
+    /// <summary>Active, visible renderers in draw order (back to front).</summary>
+    public void CollectRenderers(List<Renderer> into)
+    {
+        into.Clear();
+        int seq = 0;
+        var order = new Dictionary<Renderer, int>();
+        foreach (var go in AllObjects())
+        {
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var c in go.Components)
+                if (c is Renderer r && r.IsActiveAndEnabled && r.Visible) { into.Add(r); order[r] = seq++; }
+        }
+        into.Sort((a, b) =>
+        {
+            int k = a.Layer.CompareTo(b.Layer);
+            if (k != 0) return k;
+            k = a.Order.CompareTo(b.Order);
+            return k != 0 ? k : order[a].CompareTo(order[b]);
+        });
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = Time.PreciseTime;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, comp, at) = _delayedDestroys[i];
+                if (at > now + 1e-9) continue;
+                _delayedDestroys.RemoveAt(i);
+                if (obj != null) Destroy(obj);
+                if (comp != null) Destroy(comp);
+            }
+        }
+        // Destroy handlers may queue more; drain until stable.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps)
+                if (!c.GameObject.IsDestroyed) c.GameObject.RemoveComponentInternal(c);
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objs) o.DestroyImmediateInternal();
+        }
+    }
+
+    private void ProcessSceneSwitch()
+    {
+        if (_asyncLoad is { } op)
+        {
+            if (op.DataReady)
+            {
+                if (!op.SeenReady)
+                {
+                    op.Report(1f);
+                    op.SeenReady = true; // progress reads 0.9 for one frame before the switch
+                }
+                else
+                {
+                    _asyncLoad = null;
+                    _pendingLoad = null;
+                    if (op.Error != null)
+                    {
+                        Log.Error($"Loading scene {op.BuildIndex} failed: {op.Error.Message}");
+                        op.Fail();
+                    }
+                    else
+                    {
+                        SwitchTo(op.BuildIndex, op.Data);
+                        op.Complete();
+                    }
+                    return;
+                }
+            }
+        }
+        if (_pendingLoad is int index)
+        {
+            _pendingLoad = null;
+            var def = _buildList[index];
+            object? data = null;
+            try { data = def.Prepare?.Invoke(new Progress<float>()); }
+            catch (Exception e) { Log.Error($"Preparing scene '{def.Name}' failed: {e.Message}"); }
+            SwitchTo(index, data);
+        }
+    }
+}

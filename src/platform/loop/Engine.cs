@@ -1,0 +1,353 @@
+using System.Numerics;
+using Pelvrin.Platform.Audio;
+using Pelvrin.Platform.Diagnostics;
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Files;
+using Pelvrin.Platform.Input;
+using Pelvrin.Platform.Physics;
+using Pelvrin.Platform.Storage;
+using Pelvrin.Platform.Ui;
+
+namespace Pelvrin.Platform;
+
+/// <summary>What a host hands the engine: the backends chosen in one place.</summary>
+public sealed class EngineServices
+{
+    public Log Log { get; init; } = new();
+    public IStoredSettings Settings { get; init; } = new MemorySettings();
+    public ILocalClock Clock { get; init; } = new SystemLocalClock();
+    public DataFolders Folders { get; init; } = DataFolders.Temporary();
+    public IAudioDevice Audio { get; init; } = new NullAudioDevice();
+}
+
+/// <summary>
+/// The scene engine and its frame loop. Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly List<SceneDefinition> _buildList = new();
+    private readonly List<Component> _active = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _scratch = new();
+    private readonly List<(GameObject? Obj, Component? Comp, double At)> _delayedDestroys = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Renderer> _renderers = new();
+    private double _fixedAccumulator;
+    private int? _pendingLoad;
+    private SceneLoadOperation? _asyncLoad;
+
+    public Engine(EngineServices? services = null)
+    {
+        services ??= new EngineServices();
+        Log = services.Log;
+        Settings = services.Settings;
+        Clock = services.Clock;
+        Folders = services.Folders;
+        Audio = services.Audio;
+        Routines = new RoutineRunner(this);
+        Persistent = new Scene(this, "DontDestroyOnLoad", -1) { LifecycleRunning = true };
+        Ui = new UiSystem(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Log Log { get; }
+    public IStoredSettings Settings { get; }
+    public ILocalClock Clock { get; }
+    public DataFolders Folders { get; }
+    public IAudioDevice Audio { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; private set; } = new();
+    public UiSystem Ui { get; }
+
+    /// <summary>The scene that holds objects marked to survive scene loads.</summary>
+    public Scene Persistent { get; }
+    public Scene? ActiveScene { get; private set; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    internal bool InEndOfFramePhase { get; private set; }
+
+    /// <summary>Extra drawing after the scene (debug overlays of the host).</summary>
+    public event Action<ICanvas>? AfterDraw;
+
+    // ----- build list and scene loading -----
+
+    public void AddScene(SceneDefinition definition) => _buildList.Add(definition);
+    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+
+    public int SceneIndex(string name)
+    {
+        for (int i = 0; i < _buildList.Count; i++) if (_buildList[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Loads a scene by build index; the switch happens after the current frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        {
+            Log.Error($"Scene {buildIndex} is not in the build list.");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    public void LoadScene(string name)
+    {
+        int i = SceneIndex(name);
+        if (i < 0) { Log.Error($"Scene '{name}' is not in the build list."); return; }
+        LoadScene(i);
+    }
+
+    /// <summary>Prepares the scene's data on a worker (progress 0 … 0.9), then switches after the frame that sees it done.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        var op = new SceneLoadOperation(buildIndex);
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        {
+            Log.Error($"Scene {buildIndex} is not in the build list.");
+            op.Fail();
+            return op;
+        }
+        var def = _buildList[buildIndex];
+        op.Begin(def.Prepare);
+        _asyncLoad = op;
+        return op;
+    }
+
+    public SceneLoadOperation LoadSceneAsync(string name) => LoadSceneAsync(SceneIndex(name));
+
+    /// <summary>Loads a scene at once, outside the frame loop (hosts use it for the first scene).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var def = _buildList[buildIndex];
+        object? data = def.Prepare?.Invoke(new Progress<float>());
+        SwitchTo(buildIndex, data);
+    }
+
+    private void SwitchTo(int buildIndex, object? data)
+    {
+        var def = _buildList[buildIndex];
+        if (ActiveScene != null)
+        {
+            ActiveScene.Unload();
+            // Bodies of the old scene are gone with their objects; start from a clean world.
+            Physics = new PhysicsWorld();
+            _fixedAccumulator = 0;
+        }
+        var scene = new Scene(this, def.Name, buildIndex);
+        ActiveScene = scene;
+        try
+        {
+            def.Build(scene, data);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building scene '{def.Name}' failed: {e}");
+        }
+        scene.StartLifecycle();
+        Log.Info($"Scene '{def.Name}' loaded.");
+    }
+
+    /// <summary>Moves a root object (and its tree) to the persistent scene.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        if (root.Scene == Persistent) return;
+        root.Scene?.RemoveRoot(root);
+        Persistent.AddRootInternal(root);
+    }
+
+    // ----- objects -----
+
+    /// <summary>Copies a template at a world pose, optionally under a parent; a live parent (or the active scene) starts it at once.</summary>
+    public GameObject Instantiate(ObjectTemplate template, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        var go = template.Build();
+        return Place(go, position, rotation, parent);
+    }
+
+    /// <summary>Puts a detached object tree into the active scene (or under a parent) at a world pose.</summary>
+    public GameObject Place(GameObject go, Vector3 position, float rotation = 0f, Transform? parent = null)
+    {
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, keepWorldPose: false);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            return go;
+        }
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        var scene = ActiveScene ?? Persistent;
+        scene.AddRoot(go);
+        return go;
+    }
+
+    /// <summary>Destroys the object at the end of this frame (or after a delay in seconds of game time).</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delay > 0) { _delayedDestroys.Add((obj, null, Time.PreciseTime + delay)); return; }
+        if (obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame (or after a delay).</summary>
+    public void Destroy(Component? component, float delay = 0f)
+    {
+        if (component == null || !component.IsAlive) return;
+        if (delay > 0) { _delayedDestroys.Add((null, component, Time.PreciseTime + delay)); return; }
+        if (component.RemovePending) return;
+        component.RemovePending = true;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys at once, inside the current step (use with care: callers iterating may see it gone).</summary>
+    public void DestroyImmediate(GameObject obj) => obj.DestroyImmediateInternal();
+
+    /// <summary>Finds an object by a path of names from a root ("Canvas/Panel/Button"), active or not, in loaded scenes.</summary>
+    public GameObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (root.Name != rootName || root.IsDestroyed) continue;
+                var found = slash < 0 ? root : root.FindChild(path[(slash + 1)..]);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with exactly this tag.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in AllObjects())
+            if (go.ActiveInHierarchy && go.CompareTag(tag)) return go;
+        return null;
+    }
+
+    public List<GameObject> FindObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in AllObjects())
+            if (go.ActiveInHierarchy && go.CompareTag(tag)) list.Add(go);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in AllObjects())
+        {
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        if (ActiveScene != null) yield return ActiveScene;
+        yield return Persistent;
+    }
+
+    /// <summary>Every live object of the loaded scenes, depth first.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<GameObject>();
+        foreach (var scene in LoadedScenes())
+        {
+            for (int i = scene.Roots.Count - 1; i >= 0; i--) stack.Push(scene.Roots[i]);
+            while (stack.Count > 0)
+            {
+                var go = stack.Pop();
+                if (go.IsDestroyed) continue;
+                yield return go;
+                for (int i = go.Transform.ChildCount - 1; i >= 0; i--) stack.Push(go.Transform.GetChild(i).GameObject);
+            }
+        }
+    }
+
+    // ----- component registration -----
+
+    internal void Register(Component c)
+    {
+        _active.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    internal void Unregister(Component c) => _active.Remove(c);
+
+    // ----- application -----
+
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        foreach (var c in _active.ToArray()) c.OnApplicationPause(paused);
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested.");
+    }
+
+    /// <summary>Called by the host once when the process ends.</summary>
+    public void NotifyQuitting()
+    {
+        foreach (var c in _active.ToArray()) c.OnApplicationQuit();
+    }
+}
+
+/// <summary>An asynchronous scene load: progress 0 … 0.9 while the data loads, 1 once switched.</summary>
+public sealed class SceneLoadOperation
+{
+    private volatile float _progress;
+    private Task<object?>? _task;
+
+    internal SceneLoadOperation(int buildIndex) => BuildIndex = buildIndex;
+
+    public int BuildIndex { get; }
+    public float Progress => _progress;
+    public bool IsDone { get; private set; }
+    internal bool Failed { get; private set; }
+    internal bool DataReady => _task is { IsCompleted: true };
+    internal object? Data => _task is { IsCompletedSuccessfully: true } t ? t.Result : null;
+    internal Exception? Error => _task?.Exception?.GetBaseException();
+    internal bool SeenReady { get; set; }
+
+    internal void Begin(Func<IProgress<float>, object?>? prepare)
+    {
+        var progress = new ProgressSink(this);
+        _task = Task.Run(() => prepare?.Invoke(progress));
+    }
+
+    internal void Report(float fraction) => _progress = Math.Clamp(fraction, 0f, 1f) * 0.9f;
+
+    internal void Complete()
+    {
+        _progress = 1f;
+        IsDone = true;
+    }
+
+    internal void Fail()
+    {
+        Failed = true;
+        IsDone = true;
+    }
+
+    private sealed class ProgressSink(SceneLoadOperation op) : IProgress<float>
+    {
+        public void Report(float value) => op.Report(value);
+    }
+}

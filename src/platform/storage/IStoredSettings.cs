@@ -1,0 +1,20 @@
+namespace Pelvrin.Platform.Storage;
+
+/// <summary>
+/// Persistent key-value store of ints, floats and texts. An absent key, or one stored with another type,
+/// reads as the given default. A write is durable when the call returns.
+/// </summary>
+public interface IStoredSettings
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Writes are already durable; kept for callers that ask the store to flush at once.</summary>
+    void Save();
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Input;
+
+namespace Pelvrin.Platform.Ui;
+
+/// <summary>Receives the pointer while a press that started over its element lasts.</summary>
+public interface IPointerHandler
+{
+    void OnPointerDown(Vector2 pixels) { }
+    void OnPointerUp(Vector2 pixels, bool inside) { }
+    void OnDrag(Vector2 pixels, Vector2 deltaPixels) { }
+}
+
+/// <summary>
+/// Routes the pointer to UI: a press that starts over a raycast target belongs to the topmost one until release,
+/// and the play area does not see it.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Renderer> _hitList = new();
+    private UiElement? _captured;
+    private Vector2 _last;
+    private bool _releaseFrame;
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    public UiElement? Captured => _captured;
+
+    internal void ProcessInput()
+    {
+        var input = _engine.Input;
+        if (_releaseFrame)
+        {
+            _releaseFrame = false;
+            input.PointerCapturedByUi = false;
+        }
+        foreach (var e in input.PointerEvents)
+        {
+            switch (e.Phase)
+            {
+                case PointerPhase.Down:
+                    _captured = HitTest(e.Pixels);
+                    _last = e.Pixels;
+                    input.PointerCapturedByUi = _captured != null;
+                    if (_captured != null) Dispatch(_captured, h => h.OnPointerDown(e.Pixels));
+                    break;
+                case PointerPhase.Move:
+                    if (_captured != null && _captured.IsAlive)
+                    {
+                        var delta = e.Pixels - _last;
+                        Dispatch(_captured, h => h.OnDrag(e.Pixels, delta));
+                    }
+                    _last = e.Pixels;
+                    break;
+                case PointerPhase.Up:
+                    if (_captured != null && _captured.IsAlive)
+                    {
+                        var target = _captured;
+                        bool inside = target.ScreenRect.Contains(e.Pixels) && HitTest(e.Pixels) == target;
+                        Dispatch(target, h => h.OnPointerUp(e.Pixels, inside));
+                    }
+                    if (_captured != null) _releaseFrame = true;
+                    _captured = null;
+                    break;
+            }
+        }
+    }
+
+    private void Dispatch(UiElement element, Action<IPointerHandler> call)
+    {
+        foreach (var c in element.GameObject.Components)
+            if (c is IPointerHandler h && c.IsActiveAndEnabled)
+                _engine.SafeCall(c, () => call(h), "pointer");
+    }
+
+    /// <summary>The topmost active raycast target under a design-pixel point, or null.</summary>
+    public UiElement? HitTest(Vector2 pixels)
+    {
+        _engine.CollectRenderers(_hitList);
+        for (int i = _hitList.Count - 1; i >= 0; i--)
+        {
+            if (_hitList[i] is UiElement el && el.RaycastTarget && el.ContainsScreenPoint(pixels))
+                return el;
+        }
+        return null;
+    }
+}
+
+/// <summary>A rectangle of the UI, centred on its object; size in world units (1 unit = 100 design pixels).</summary>
+public class UiElement : Renderer
+{
+    public UiElement() => Layer = DrawLayer.Ui;
+
+    public Vector2 Size { get; set; } = new(1, 1);
+    public bool RaycastTarget { get; set; } = true;
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Clipping rectangle set by an enclosing scroll view (design pixels), if any.</summary>
+    public RectF? ClipRect { get; set; }
+
+    public RectF ScreenRect
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            var center = Space.WorldToPixels(Transform.Position2);
+            return RectF.FromCenter(center, Size * scale * Space.PixelsPerUnit);
+        }
+    }
+
+    public bool ContainsScreenPoint(Vector2 pixels) =>
+        ScreenRect.Contains(pixels) && (ClipRect is not { } clip || clip.Contains(pixels));
+
+    public override void Draw(ICanvas canvas)
+    {
+        if (Color.A == 0) return;
+        canvas.FillRect(ScreenRect, Color);
+    }
+}
