@@ -1,0 +1,116 @@
+using System.Globalization;
+
+namespace Pelvrin.Desktop;
+
+/// <summary>The command-line options of the game window.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinimumSize = 120;
+
+    /// <summary>Replaces the data and cache folders (the cache goes in its "cache" subfolder).</summary>
+    public string? DataDir { get; private set; }
+    public bool Fullscreen { get; private set; }
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>PNG file that receives the last frame, in the window's size.</summary>
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    /// <summary>True when the size was given on the command line (the host then keeps it as asked).</summary>
+    public bool SizeGiven { get; private set; }
+    public bool FrameStats { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        """
+        Usage: Pelvrin.Desktop [command] [options]
+
+        Options:
+          --data-dir DIR     keep data, settings and the log in DIR (cache in DIR/cache)
+          --fullscreen       fill the screen
+          --width W          window width in pixels (default 540)
+          --height H         window height in pixels (default 960)
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as PNG before quitting
+          --frame-stats      log the median and p99 frame time every few seconds
+          --help             show this text
+        """;
+
+    /// <summary>Parses options; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir, out error)) return null;
+                    o.DataDir = dir;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var file, out error)) return null;
+                    o.Screenshot = file;
+                    break;
+                case "--frames":
+                    if (!TryNumber(args, ref i, 1, out int frames, out error)) return null;
+                    o.Frames = frames;
+                    break;
+                case "--width":
+                    if (!TryNumber(args, ref i, MinimumSize, out int w, out error)) return null;
+                    o.Width = w;
+                    o.SizeGiven = true;
+                    break;
+                case "--height":
+                    if (!TryNumber(args, ref i, MinimumSize, out int h, out error)) return null;
+                    o.Height = h;
+                    o.SizeGiven = true;
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        string name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"Option '{name}' needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TryNumber(IReadOnlyList<string> args, ref int i, int minimum, out int value, out string? error)
+    {
+        string name = args[i];
+        value = 0;
+        if (!TryValue(args, ref i, out var text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < minimum)
+        {
+            error = $"Option '{name}' needs a whole number of at least {minimum}, not '{text}'.";
+            return false;
+        }
+        return true;
+    }
+}

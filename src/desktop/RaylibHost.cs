@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Diagnostics;
+using Pelvrin.Platform.Input;
+using Raylib_cs;
+
+namespace Pelvrin.Desktop;
+
+/// <summary>
+/// Runs the engine in a Raylib window: the game draws into a 1080 × 1920 render texture (the design space), which
+/// is shown letterboxed in a resizable portrait window; the mouse is mapped back into design pixels.
+/// </summary>
+public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
+{
+    /// <summary>Longest frame time handed to the engine; a longer stall (a dragged window) is not caught up.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static readonly Vector2 DesignSize = new(Space.DesignWidth, Space.DesignHeight);
+
+    private readonly InputFrame _input = new();
+    private readonly RaylibInput _inputSource = new();
+    private int _targetFps = -1;
+    private bool _everFocused;
+    private bool _wasFocused;
+    private bool _focusLost;
+
+    /// <summary>Opens the window, runs frames until the window closes, the game quits or the frame limit is hit.</summary>
+    public int Run()
+    {
+        var log = services.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Pelvrin");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        FitToMonitor();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var fonts = FontLibrary.Load(log);
+        using var textures = new TextureCache();
+        var canvas = new RaylibCanvas(fonts, textures);
+        var audio = RaylibAudioDevice.Open(log);
+
+        var engine = services.CreateEngine(audio);
+        var stats = options.FrameStats ? new FrameStats() : null;
+        int frames = 0;
+        var watch = new Stopwatch();
+
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit))
+        {
+            watch.Restart();
+            ApplyFrameRate(engine.Time.TargetFrameRate);
+            UpdatePause(engine);
+            var box = CurrentLetterbox();
+            _inputSource.Collect(_input, box, _focusLost);
+            services.Overlays.HandleKeys(_input);
+
+            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            Raylib.BeginTextureMode(target);
+            BeginOpaqueBlending();
+            canvas.BeginFrame();
+            engine.Frame(dt, _input, canvas);
+            canvas.EndFrame();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+
+            Raylib.BeginDrawing();
+            Present(target, box);
+            double work = watch.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+            frames++;
+            if (stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line);
+        }
+
+        if (stats?.Flush() is { } last) log.Info(last);
+        if (options.Screenshot is { } file) SaveScreenshot(target, file, log);
+        log.Info($"Quitting after {frames} frames.");
+        engine.NotifyQuitting();
+
+        (audio as IDisposable)?.Dispose();
+        Raylib.UnloadRenderTexture(target);
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Where the design space lies in the window as it is now.</summary>
+    private static Letterbox CurrentLetterbox() =>
+        Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), DesignSize);
+
+    /// <summary>Draws the render texture letterboxed into the window (inside BeginDrawing).</summary>
+    private static void Present(RenderTexture2D target, Letterbox box)
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var (x, y, w, h) = box.Content;
+        // Render textures are stored bottom-up: a negative source height turns the picture right side up.
+        var source = new Rectangle(0, 0, DesignSize.X, -DesignSize.Y);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Draws the last frame once more and saves the window's pixels as PNG.</summary>
+    private static void SaveScreenshot(RenderTexture2D target, string file, Log log)
+    {
+        try
+        {
+            string full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Raylib.BeginDrawing();
+            Present(target, CurrentLetterbox());
+            Rlgl.DrawRenderBatchActive();
+            // Read the back buffer before the swap, while it still holds this frame.
+            var image = Raylib.LoadImageFromScreen();
+            bool saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            if (saved) log.Info($"Screenshot saved: {full}");
+            else log.Error($"Screenshot could not be saved: {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"Screenshot could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Blending that keeps the render texture opaque: colours blend as usual, while alpha only adds up, so
+    /// translucent drawing does not leave see-through holes when the texture is shown.
+    /// </summary>
+    private static void BeginOpaqueBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void ApplyFrameRate(int fps)
+    {
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(Math.Max(fps, 0));
+    }
+
+    /// <summary>Minimised, or focus lost after the window once had it, pauses the game.</summary>
+    private void UpdatePause(Engine engine)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        _focusLost = _wasFocused && !focused;
+        _wasFocused = focused;
+        _everFocused |= focused;
+        // A display without a window manager may never give focus; only a real loss counts.
+        bool away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        if (away != engine.IsPaused) engine.SetPaused(away);
+    }
+
+    /// <summary>Shrinks the default window to fit a small screen, keeping the portrait shape.</summary>
+    private void FitToMonitor()
+    {
+        if (options.SizeGiven || options.Fullscreen) return;
+        int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        int room = (int)(monitorHeight * 0.9f);
+        if (monitorHeight <= 0 || options.Height <= room) return;
+        Raylib.SetWindowSize(room * options.Width / options.Height, room);
+    }
+}

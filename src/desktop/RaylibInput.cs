@@ -1,0 +1,76 @@
+using System.Numerics;
+using Pelvrin.Platform.Input;
+using Raylib_cs;
+
+namespace Pelvrin.Desktop;
+
+/// <summary>
+/// Collects the window's input for one frame as the engine sees it: the left mouse button as pointer events in
+/// design pixels, and the game's keys. A press in a letterbox bar is ignored until its release; moves while pressed
+/// are clamped onto the picture.
+/// </summary>
+public sealed class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Back, KeyboardKey.Backspace),
+        (Key.F3, KeyboardKey.F3),
+        (Key.F4, KeyboardKey.F4),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.R, KeyboardKey.R),
+        (Key.H, KeyboardKey.H),
+        (Key.M, KeyboardKey.M),
+    ];
+
+    private bool _pressed;
+    private Vector2 _last;
+
+    /// <summary>Fills the frame with what happened since the last call.</summary>
+    public void Collect(InputFrame frame, Letterbox box, bool focusLost)
+    {
+        frame.Clear();
+        CollectPointer(frame, box, focusLost);
+        foreach (var (key, raylib) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(raylib) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
+            if (Raylib.IsKeyReleased(raylib) && !frame.KeysUp.Contains(key)) frame.KeysUp.Add(key);
+        }
+    }
+
+    private void CollectPointer(InputFrame frame, Letterbox box, bool focusLost)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (!_pressed)
+        {
+            if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+            if (box.ToDesignInside(mouse) is not { } down) return;
+            _pressed = true;
+            _last = down;
+            frame.Pointer.Add(new PointerEvent(PointerPhase.Down, down));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Release(frame, down);
+            return;
+        }
+        var p = box.ToDesignClamped(mouse);
+        if (p != _last)
+        {
+            frame.Pointer.Add(new PointerEvent(PointerPhase.Move, p));
+            _last = p;
+        }
+        // Losing focus mid-drag may swallow the release: end the press there.
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left) || focusLost)
+            Release(frame, p);
+    }
+
+    private void Release(InputFrame frame, Vector2 at)
+    {
+        _pressed = false;
+        frame.Pointer.Add(new PointerEvent(PointerPhase.Up, at));
+    }
+}

@@ -1,0 +1,14 @@
+namespace Pelvrin.Desktop.Commands;
+
+/// <summary>The sub-commands the executable knows; a first argument naming one runs it instead of the game.</summary>
+public static class CommandTable
+{
+    /// <summary>Every command, by name.</summary>
+    public static readonly IReadOnlyList<DesktopCommand> All = [];
+
+    public static DesktopCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>Lines for the help text; empty when there are no commands.</summary>
+    public static string Describe() =>
+        All.Count == 0 ? "" : "\nCommands:\n" + string.Concat(All.Select(c => $"  {c.Name,-17}  {c.Summary}\n"));
+}
