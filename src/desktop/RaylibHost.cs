@@ -165,7 +165,8 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
     {
         if (options.SizeGiven || options.Fullscreen) return;
         int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        int room = (int)(monitorHeight * 0.9f);
+        // Leave room for a title bar and a panel.
+        int room = monitorHeight - 64;
         if (monitorHeight <= 0 || options.Height <= room) return;
         Raylib.SetWindowSize(room * options.Width / options.Height, room);
     }

@@ -1,0 +1,52 @@
+using Pelvrin.Desktop;
+
+namespace Pelvrin.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_default_portrait_window()
+    {
+        var o = DesktopOptions.Parse([], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((540, 960, false), (o.Width, o.Height, o.SizeGiven));
+        Assert.Null(o.Frames);
+        Assert.Null(o.DataDir);
+        Assert.False(o.Fullscreen || o.FrameStats || o.Help);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = DesktopOptions.Parse(
+            ["--data-dir", "/tmp/d", "--fullscreen", "--frames", "120", "--screenshot", "s.png", "--width", "600", "--height", "800", "--frame-stats", "--help"],
+            out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(("/tmp/d", true, 120, "s.png"), (o.DataDir, o.Fullscreen, o.Frames, o.Screenshot));
+        Assert.Equal((600, 800, true), (o.Width, o.Height, o.SizeGiven));
+        Assert.True(o.FrameStats && o.Help);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--bogus'", "--bogus")]
+    [InlineData("Unexpected argument 'levels'", "levels")]
+    [InlineData("'--frames' needs a value", "--frames")]
+    [InlineData("'--data-dir' needs a value", "--data-dir", "--fullscreen")] // the next option is not a value
+    [InlineData("not '0'", "--frames", "0")]
+    [InlineData("not '-5'", "--frames", "-5")]
+    [InlineData("not '12.5'", "--width", "12.5")]
+    [InlineData("at least 120", "--height", "50")]
+    [InlineData("not '99999999999'", "--width", "99999999999")]
+    public void Mistakes_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        var o = DesktopOptions.Parse(args, out var error);
+
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(reason, error);
+    }
+}

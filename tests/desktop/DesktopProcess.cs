@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Pelvrin.Tests.Desktop;
+
+/// <summary>Runs the built desktop executable (Pelvrin.Desktop.dll) as a child process, on a real or virtual X screen.</summary>
+internal static class DesktopProcess
+{
+    public const string VirtualScreen = "-screen 0 1280x1024x24";
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The desktop build next to this test build (same configuration).</summary>
+    public static string DllPath()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = baseDir.Name;
+        string configuration = baseDir.Parent?.Name ?? "Debug";
+        var root = baseDir;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Pelvrin.slnx"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException($"No Pelvrin.slnx above {AppContext.BaseDirectory}.");
+        string dll = Path.Combine(root.FullName, "src", "desktop", "bin", configuration, framework, "Pelvrin.Desktop.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"The desktop build is missing: {dll}", dll);
+        return dll;
+    }
+
+    /// <summary>Why no window can be opened here (no DISPLAY and no xvfb-run), or null when one can.</summary>
+    public static string? WhyNoScreen() =>
+        HasDisplay || FindOnPath("xvfb-run") != null ? null : "Neither a DISPLAY nor xvfb-run is available, so no window can be opened.";
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Runs the executable with arguments; with a window, under xvfb-run when there is no DISPLAY.</summary>
+    public static Result Run(IEnumerable<string> args, bool needsScreen)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (needsScreen && !HasDisplay)
+        {
+            psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is missing.");
+            foreach (var a in new[] { "-a", "-s", VirtualScreen, dotnet }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = dotnet;
+        }
+        psi.ArgumentList.Add(DllPath());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("The desktop process did not start.");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop process did not end within {Timeout.TotalSeconds} s.");
+        }
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,42 @@
+using Pelvrin.Desktop;
+
+namespace Pelvrin.Tests.Desktop;
+
+public sealed class FrameStatsTests
+{
+    [Theory]
+    [InlineData(new double[] { 5 }, 0.5, 5)]
+    [InlineData(new double[] { 5 }, 0.99, 5)]
+    [InlineData(new double[] { 4, 1, 3, 2 }, 0.5, 2)]       // nearest rank: the 2nd of 4, whatever the input order
+    [InlineData(new double[] { 1, 2, 3, 4, 5 }, 0.5, 3)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5 }, 0.99, 5)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5 }, 0, 1)]
+    public void Percentile_is_the_nearest_rank(double[] values, double fraction, double expected) =>
+        Assert.Equal(expected, FrameStats.Percentile(values, fraction));
+
+    [Fact]
+    public void A_single_slow_frame_in_a_hundred_shows_in_p99_but_not_in_the_median()
+    {
+        var values = Enumerable.Repeat(0.016, 99).Append(0.2).ToArray();
+
+        Assert.Equal(0.016, FrameStats.Percentile(values, 0.5));
+        Assert.Equal(0.016, FrameStats.Percentile(values, 0.99));
+        Assert.Equal(0.2, FrameStats.Percentile(values.Append(0.2).ToArray(), 0.99));
+    }
+
+    [Fact]
+    public void Reports_once_per_interval_and_starts_over()
+    {
+        var stats = new FrameStats(reportEverySeconds: 1f);
+        var reports = new List<string>();
+        for (int i = 0; i < 75; i++)
+            if (stats.Add(0.02, 0.004) is { } line) reports.Add(line);
+
+        var only = Assert.Single(reports); // 50 frames of 20 ms make one second
+        Assert.Contains("over 50 frames", only);
+        Assert.Contains("median 20.00 ms", only);
+        Assert.Contains("work median 4.00 ms", only);
+        Assert.Contains("over 25 frames", stats.Flush());
+        Assert.Null(stats.Flush());
+    }
+}

@@ -1,0 +1,66 @@
+using Pelvrin.Tests.Platform;
+
+namespace Pelvrin.Tests.Desktop;
+
+/// <summary>Starts the real game window, lets it run and checks what it drew and logged.</summary>
+public sealed class WindowSmokeTests
+{
+    [SkippableFact]
+    public void Window_runs_its_frames_and_saves_a_screenshot_of_a_drawn_scene()
+    {
+        string? why = DesktopProcess.WhyNoScreen();
+        Skip.If(why != null, why);
+        using var temp = new TempFolder();
+        string shot = temp.File("shot.png");
+
+        var run = DesktopProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], needsScreen: true);
+
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}.\n{run.Output}\n{run.Errors}");
+        Assert.True(File.Exists(shot), $"No screenshot.\n{run.Output}\n{run.Errors}");
+        var picture = PngReader.Read(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+
+        var colours = new HashSet<(byte, byte, byte)>();
+        int black = 0, samples = 0;
+        for (int y = 0; y < picture.Height; y += 3)
+        for (int x = 0; x < picture.Width; x += 3)
+        {
+            var (r, g, b, _) = picture[x, y];
+            colours.Add((r, g, b));
+            samples++;
+            if (r + g + b < 30) black++;
+        }
+        // A drawn scene has gradients, text and anti-aliased edges; a failed draw is one colour (often black).
+        Assert.True(colours.Count > 64, $"Only {colours.Count} colours in the screenshot.");
+        Assert.True(black < samples / 4, $"{black} of {samples} sampled pixels are black.");
+
+        string log = File.ReadAllText(temp.File("pelvrin.log"));
+        Assert.Contains($"Data folder: {temp.Path}", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.DoesNotContain("[error]", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--width")]
+    [InlineData("stray")]
+    public void A_mistaken_command_line_exits_with_code_2_and_says_why(params string[] args)
+    {
+        var run = DesktopProcess.Run(args, needsScreen: false);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(args[0], run.Errors);
+        Assert.Contains("--help", run.Errors);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_with_code_0()
+    {
+        var run = DesktopProcess.Run(["--help"], needsScreen: false);
+
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--fullscreen", "--frames", "--screenshot", "--width", "--height", "--frame-stats" })
+            Assert.Contains(option, run.Output);
+    }
+}
