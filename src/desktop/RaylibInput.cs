@@ -7,7 +7,8 @@ namespace Pelvrin.Desktop;
 /// <summary>
 /// Collects the window's input for one frame as the engine sees it: the left mouse button as pointer events in
 /// design pixels, and the game's keys. A press in a letterbox bar is ignored until its release; moves while pressed
-/// are clamped onto the picture.
+/// are clamped onto the picture. Raylib samples the mouse button once per frame, so a click shorter than a frame
+/// is not seen.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -29,6 +30,7 @@ public sealed class RaylibInput
         (Key.M, KeyboardKey.M),
     ];
 
+    private readonly HashSet<KeyboardKey> _queued = new();
     private bool _pressed;
     private Vector2 _last;
 
@@ -37,10 +39,15 @@ public sealed class RaylibInput
     {
         frame.Clear();
         CollectPointer(frame, box, focusLost);
+        // The queue keeps presses that were released again before this frame's poll; the key states miss those.
+        _queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
         foreach (var (key, raylib) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(raylib) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
-            if (Raylib.IsKeyReleased(raylib) && !frame.KeysUp.Contains(key)) frame.KeysUp.Add(key);
+            bool tapped = _queued.Contains(raylib);
+            if ((tapped || Raylib.IsKeyPressed(raylib)) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
+            bool released = Raylib.IsKeyReleased(raylib) || (tapped && !Raylib.IsKeyDown(raylib));
+            if (released && !frame.KeysUp.Contains(key)) frame.KeysUp.Add(key);
         }
     }
 
