@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelvrin.Platform;
+using Pelvrin.Platform.Audio;
 using Pelvrin.Platform.Drawing;
 using Pelvrin.Platform.Ui;
 
@@ -43,11 +44,15 @@ public static class DemoScene
         caption.Color = Color.White;
         caption.Size = drop.Size;
 
+        var sound = dropObject.AddComponent<AudioSource>();
+        var pop = Pop();
+
         var random = new Random(7);
         int drops = 0;
         drop.AddListener(() =>
         {
             drops++;
+            sound.PlayOneShot(pop);
             counter.Text = drops == 1 ? "1 drop" : $"{drops} drops";
             var falling = scene.AddRoot(new GameObject("Falling"));
             falling.Transform.Position = new Vector3(1.5f + (float)random.NextDouble() * 7.8f, 18.4f, 0);
@@ -59,6 +64,21 @@ public static class DemoScene
             label.Color = Color.Hex(0xC0392B);
             falling.AddComponent<Falls>();
         });
+    }
+
+    /// <summary>A short falling blip: a sine sweep with a quick decay.</summary>
+    private static AudioClip Pop()
+    {
+        const int rate = 44100;
+        var samples = new float[rate / 8];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double t = i / (double)rate;
+            phase += Math.Tau * (900 - 3000 * t) / rate;
+            samples[i] = (float)(Math.Sin(phase) * Math.Exp(-t * 30) * 0.6);
+        }
+        return new AudioClip("pop", samples, rate);
     }
 
     private static Label AddLabel(Scene scene, string name, string text, Vector2 at, float size, Color color)
