@@ -41,7 +41,8 @@ public sealed class FontLibrary : IDisposable
         Range(0x100, 0x24F);   // Latin Extended-A and -B
         Range(0x300, 0x303);   // combining grave, acute, circumflex, tilde
         list.AddRange([0x309, 0x323]); // combining hook above and dot below (Vietnamese)
-        Range(0x400, 0x4FF);   // Cyrillic
+        Range(0x400, 0x482);   // Cyrillic, less the combining marks U+0483 … U+0489 (drawn oversized, never used alone)
+        Range(0x48A, 0x4FF);
         Range(0x1EA0, 0x1EF9); // Vietnamese precomposed
         Range(0x2010, 0x2027); // dashes, quotes, bullets, ellipsis
         Range(0x2030, 0x203A); // per mille, primes, angle quotes
