@@ -77,10 +77,10 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
             double work = watch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             frames++;
-            if (stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line);
+            if (stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line + UploadSummary(textures));
         }
 
-        if (stats?.Flush() is { } last) log.Info(last);
+        if (stats?.Flush() is { } last) log.Info(last + UploadSummary(textures));
         if (options.Screenshot is { } file) SaveScreenshot(target, file, log);
         log.Info($"Quitting after {frames} frames.");
         engine.NotifyQuitting();
@@ -92,6 +92,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
         Raylib.CloseWindow();
         return 0;
     }
+
+    private static string UploadSummary(TextureCache textures) =>
+        $" Textures: {textures.Count}, {textures.UploadedBytes / 1024.0:0.0} KiB uploaded since the start.";
 
     /// <summary>Where the design space lies in the window as it is now.</summary>
     private static Letterbox CurrentLetterbox() =>
