@@ -81,14 +81,15 @@ public sealed class AudioSource : Component
 
     private float EffectiveVolume => _mute ? 0f : _volume;
 
-    protected override void Awake()
+    protected override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
+    /// <summary>Starts the clip; an inactive or disabled source plays nothing.</summary>
     public void Play()
     {
-        if (Clip == null) return;
+        if (Clip == null || !IsActiveAndEnabled) return;
         _voice?.Stop();
         LastPlayed = Clip;
         _voice = Engine.Audio.Play(Clip, EffectiveVolume, Loop);
@@ -97,6 +98,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip)
     {
         if (clip == null) return;
+        if (!IsActiveAndEnabled) return;
         LastPlayed = clip;
         if (_mute) return;
         Engine.Audio.Play(clip, _volume, loop: false);
@@ -108,5 +110,6 @@ public sealed class AudioSource : Component
         _voice = null;
     }
 
+    protected override void OnDisable() => Stop();
     protected override void OnDestroy() => Stop();
 }

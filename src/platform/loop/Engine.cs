@@ -302,6 +302,15 @@ public sealed partial class Engine
         Log.Info("Quit requested.");
     }
 
+    /// <summary>Ends the run: every scene is unloaded, so nothing of this engine answers alive any more.</summary>
+    public void Shutdown()
+    {
+        ActiveScene?.Unload();
+        Persistent.Unload();
+        _asyncLoad = null;
+        _pendingLoad = null;
+    }
+
     /// <summary>Called by the host once when the process ends.</summary>
     public void NotifyQuitting()
     {
