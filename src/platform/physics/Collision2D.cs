@@ -1,0 +1,22 @@
+namespace Pelvrin.Platform.Physics;
+
+/// <summary>A contact between two colliders, as seen from one side.</summary>
+public sealed class Collision2D
+{
+    public Collision2D(GameObject gameObject, Collider2D? collider, Collider2D otherCollider)
+    {
+        GameObject = gameObject;
+        Collider = collider;
+        OtherCollider = otherCollider;
+    }
+
+    /// <summary>The other object: the other collider's object, or the object a bare body (terrain) names in its tag.</summary>
+    public GameObject GameObject { get; }
+    /// <summary>The other collider; null when the other side is a bare body without a collider component (terrain).</summary>
+    public Collider2D? Collider { get; }
+    /// <summary>This side's collider.</summary>
+    public Collider2D OtherCollider { get; }
+    /// <summary>The other side's rigid body, if it has one.</summary>
+    public RigidBody2D? RigidBody => Collider?.AttachedRigidBody;
+    public Transform Transform => GameObject.Transform;
+}
