@@ -89,7 +89,17 @@ public sealed partial class Engine
         CollectRenderers(_renderers);
         foreach (var r in _renderers)
         {
-            try { r.Draw(canvas); }
+            try
+            {
+                // Content of a scroll view draws only inside the view.
+                if (r is Ui.UiElement { ClipRect: { } clip })
+                {
+                    canvas.PushClip(clip);
+                    try { r.Draw(canvas); }
+                    finally { canvas.PopClip(); }
+                }
+                else r.Draw(canvas);
+            }
             catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.GameObject.Name}' failed: {e.Message}"); r.Visible = false; }
         }
         AfterDraw?.Invoke(canvas);

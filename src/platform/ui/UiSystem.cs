@@ -13,6 +13,20 @@ public interface IPointerHandler
 }
 
 /// <summary>
+/// Receives drags that start over its element or any descendant (a scroll view). Once the pointer has moved
+/// <see cref="UiSystem.DragThreshold"/> pixels the drag is taken over: the pressed control gets a release outside
+/// itself, so it does not click.
+/// </summary>
+public interface IDragHandler
+{
+    /// <summary>A press began over the element or a descendant; a drag may follow.</summary>
+    void OnPotentialDrag(Vector2 pixels) { }
+    void OnBeginDrag(Vector2 pixels) { }
+    void OnDrag(Vector2 pixels, Vector2 deltaPixels) { }
+    void OnEndDrag(Vector2 pixels) { }
+}
+
+/// <summary>
 /// Routes the pointer to UI: a press that starts over a raycast target belongs to the topmost one until release,
 /// and the play area does not see it.
 /// </summary>
@@ -21,12 +35,18 @@ public sealed class UiSystem
     private readonly Engine _engine;
     private readonly List<Renderer> _hitList = new();
     private UiElement? _captured;
+    private GameObject? _dragTarget;
+    private bool _dragging;
+    private Vector2 _pressAt;
     private Vector2 _last;
     private bool _releaseFrame;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
     public UiElement? Captured => _captured;
+
+    /// <summary>Design pixels a press must move before a drag handler takes it over.</summary>
+    public float DragThreshold { get; set; } = 10f;
 
     internal void ProcessInput()
     {
@@ -42,20 +62,39 @@ public sealed class UiSystem
             {
                 case PointerPhase.Down:
                     _captured = HitTest(e.Pixels);
-                    _last = e.Pixels;
+                    _last = _pressAt = e.Pixels;
+                    _dragging = false;
+                    _dragTarget = _captured == null ? null : FindDragTarget(_captured.GameObject);
                     input.PointerCapturedByUi = _captured != null;
                     if (_captured != null) Dispatch(_captured, h => h.OnPointerDown(e.Pixels));
+                    if (_dragTarget != null) DispatchDrag(_dragTarget, h => h.OnPotentialDrag(e.Pixels));
                     break;
                 case PointerPhase.Move:
-                    if (_captured != null && _captured.IsAlive)
+                    var delta = e.Pixels - _last;
+                    if (_dragging)
                     {
-                        var delta = e.Pixels - _last;
-                        Dispatch(_captured, h => h.OnDrag(e.Pixels, delta));
+                        if (_dragTarget is { IsAlive: true }) DispatchDrag(_dragTarget, h => h.OnDrag(e.Pixels, delta));
+                    }
+                    else if (_captured != null && _captured.IsAlive)
+                    {
+                        if (_dragTarget is { IsAlive: true } && Vector2.Distance(e.Pixels, _pressAt) >= DragThreshold)
+                        {
+                            // The press becomes a drag: the pressed control is released outside, so it does not click.
+                            _dragging = true;
+                            Dispatch(_captured, h => h.OnPointerUp(e.Pixels, false));
+                            DispatchDrag(_dragTarget, h => h.OnBeginDrag(e.Pixels));
+                            DispatchDrag(_dragTarget, h => h.OnDrag(e.Pixels, delta));
+                        }
+                        else Dispatch(_captured, h => h.OnDrag(e.Pixels, delta));
                     }
                     _last = e.Pixels;
                     break;
                 case PointerPhase.Up:
-                    if (_captured != null && _captured.IsAlive)
+                    if (_dragging)
+                    {
+                        if (_dragTarget is { IsAlive: true }) DispatchDrag(_dragTarget, h => h.OnEndDrag(e.Pixels));
+                    }
+                    else if (_captured != null && _captured.IsAlive)
                     {
                         var target = _captured;
                         bool inside = target.ScreenRect.Contains(e.Pixels) && HitTest(e.Pixels) == target;
@@ -63,6 +102,8 @@ public sealed class UiSystem
                     }
                     if (_captured != null) _releaseFrame = true;
                     _captured = null;
+                    _dragTarget = null;
+                    _dragging = false;
                     break;
             }
         }
@@ -73,6 +114,22 @@ public sealed class UiSystem
         foreach (var c in element.GameObject.Components)
             if (c is IPointerHandler h && c.IsActiveAndEnabled)
                 _engine.SafeCall(c, () => call(h), "pointer");
+    }
+
+    private void DispatchDrag(GameObject target, Action<IDragHandler> call)
+    {
+        foreach (var c in target.Components)
+            if (c is IDragHandler h && c.IsActiveAndEnabled)
+                _engine.SafeCall(c, () => call(h), "drag");
+    }
+
+    /// <summary>The nearest object, from the pressed one up, that handles drags.</summary>
+    private static GameObject? FindDragTarget(GameObject pressed)
+    {
+        for (var o = pressed; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+                if (c is IDragHandler && c.IsActiveAndEnabled) return o;
+        return null;
     }
 
     /// <summary>The topmost active raycast target under a design-pixel point, or null.</summary>
