@@ -1,0 +1,136 @@
+using System.Numerics;
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Input;
+
+namespace Pelvrin.Platform.Terrain;
+
+/// <summary>
+/// A cake the player carves: a mask built from <see cref="Shapes"/> (in this object's frame), static chain colliders
+/// per chunk, and a picture drawn from the mask. The object's pose is taken when the terrain is built (at its first
+/// activation); a terrain does not move afterwards.
+/// </summary>
+public sealed class CarvableTerrain : Renderer
+{
+    private Color _sponge = Color.Hex(0xF3D08B);
+    private Color _spongeDark = Color.Hex(0xE2B86A);
+    private Color _cream = Color.Hex(0xFFF8EC);
+    private Color _crumb = Color.Hex(0xB7834A);
+    private bool _restyle;
+    private TerrainMask? _mask;
+    private TerrainColliders? _colliders;
+    private TerrainPicture? _picture;
+
+    /// <summary>The cake's shapes in order, each added or cut; set before the object is first activated.</summary>
+    public IReadOnlyList<TerrainShape> Shapes { get; set; } = Array.Empty<TerrainShape>();
+
+    public float CellSize { get; init; } = TerrainMask.DefaultCellSize;
+    public int ChunkCells { get; init; } = TerrainMask.DefaultChunkCells;
+
+    /// <summary>Picture pixels per mask cell: 4 is one per design pixel, 2 is half resolution.</summary>
+    public int PixelsPerCell { get; init; } = 4;
+
+    public float Friction { get; set; } = 0.6f;
+    public float Restitution { get; set; } = 0.05f;
+
+    public Color SpongeColor { get => _sponge; set => Restyle(ref _sponge, value); }
+    public Color SpongeDarkColor { get => _spongeDark; set => Restyle(ref _spongeDark, value); }
+    public Color CreamColor { get => _cream; set => Restyle(ref _cream, value); }
+    public Color CrumbColor { get => _crumb; set => Restyle(ref _crumb, value); }
+
+    public TerrainMask Mask => Build().Mask;
+    public TerrainColliders Colliders => Build().Colliders;
+    public Image Picture => Build().Picture.Image;
+
+    /// <summary>Carves that changed any cell.</summary>
+    public int CarveCount { get; private set; }
+
+    /// <summary>
+    /// Clears the brush of <paramref name="radius"/> along the segment from <paramref name="from"/> to <paramref name="to"/>
+    /// (world units), rebuilds the colliders of the chunks it touched and redraws the touched part of the picture.
+    /// </summary>
+    public CarveResult Carve(Vector2 from, Vector2 to, float radius)
+    {
+        var (mask, colliders, picture) = Build();
+        var a = Transform.InverseTransformPoint(new Vector3(from, 0));
+        var b = Transform.InverseTransformPoint(new Vector3(to, 0));
+        var cells = mask.CarveCapsule(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), radius);
+        if (cells.IsEmpty) return default;
+        var chunks = mask.ChunksReading(cells);
+        colliders.Rebuild(chunks);
+        var pixels = picture.Update(cells);
+        CarveCount++;
+        return new CarveResult(cells, chunks, pixels);
+    }
+
+    /// <summary>True when cake lies within <paramref name="radius"/> of a world point.</summary>
+    public bool IsSolidNear(Vector2 world, float radius)
+    {
+        var p = Transform.InverseTransformPoint(new Vector3(world, 0));
+        return Build().Mask.AnySolidWithin(new Vector2(p.X, p.Y), radius);
+    }
+
+    protected override void Awake() => Build();
+
+    protected override void OnEnable() => _colliders?.SetEnabled(true);
+
+    protected override void OnDisable() => _colliders?.SetEnabled(false);
+
+    protected override void OnDestroy()
+    {
+        _colliders?.Dispose();
+        _colliders = null;
+    }
+
+    protected internal override void Update()
+    {
+        if (_restyle) ApplyStyle();
+    }
+
+    public override void Draw(ICanvas canvas)
+    {
+        var (mask, _, picture) = Build();
+        if (_restyle) ApplyStyle();
+        var image = picture.Image;
+        var center = Transform.TransformPoint(mask.Origin + mask.Size / 2);
+        var scale = Transform.LossyScale;
+        var size = mask.Size * scale * Space.PixelsPerUnit;
+        var dest = RectF.FromCenter(Space.WorldToPixels(center), size);
+        canvas.DrawImage(image, new RectF(0, 0, image.Width, image.Height), dest, -Transform.Rotation, Color.White);
+    }
+
+    private (TerrainMask Mask, TerrainColliders Colliders, TerrainPicture Picture) Build()
+    {
+        if (_mask != null) return (_mask, _colliders!, _picture!);
+        var mask = TerrainMask.FromShapes(Shapes, CellSize, ChunkCells);
+        var colliders = new TerrainColliders(Engine.Physics, mask, Transform.Position2, Transform.Rotation, GameObject)
+        {
+            Friction = Friction,
+            Restitution = Restitution,
+        };
+        colliders.BuildAll();
+        var picture = new TerrainPicture(mask, PixelsPerCell);
+        _mask = mask;
+        _colliders = colliders;
+        _picture = picture;
+        ApplyStyle();
+        return (mask, colliders, picture);
+    }
+
+    private void Restyle(ref Color field, Color value)
+    {
+        if (field == value) return;
+        field = value;
+        _restyle = true;
+    }
+
+    private void ApplyStyle()
+    {
+        _restyle = false;
+        if (_picture == null) return;
+        _picture.Sponge = _sponge;
+        _picture.SpongeDark = _spongeDark;
+        _picture.Cream = _cream;
+        _picture.Crumb = _crumb;
+        _picture.RenderAll();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Pelvrin.Platform.Terrain;
+
+/// <summary>One traced contour of a chunk: open (both ends on the chunk's border) or a closed loop.</summary>
+public readonly record struct ContourLine(int Start, int Count, bool Closed, int StartKey, int EndKey);
+
+/// <summary>
+/// Traces the surface of one chunk of a <see cref="TerrainMask"/> with marching squares, solid on the left of the
+/// direction of travel, and simplifies it (Douglas-Peucker). Vertices sit halfway between two cell centres and are
+/// named by a key of that cell pair, so the two chunks on either side of a border agree on the point where a line
+/// crosses it. A border with solid on both sides crosses no square edge, so it gives no line. Buffers are reused;
+/// the result is valid until the next <see cref="Trace"/>.
+/// </summary>
+public sealed class ChunkContours
+{
+    // Square edges: bottom, right, top, left.
+    private const int B = 0, R = 1, T = 2, L = 3;
+
+    // For each corner pattern (bit 0 lower-left, 1 lower-right, 2 upper-right, 3 upper-left): the segments as
+    // (from edge, to edge) pairs. The saddles 5 and 10 join the solid corners.
+    private static readonly int[][] Segments =
+    {
+        [], [B, L], [R, B], [R, L], [T, R], [B, R, T, L], [T, B], [T, L],
+        [L, T], [B, T], [L, B, R, T], [R, T], [L, R], [B, R], [L, B], [],
+    };
+
+    private readonly List<Vector2> _raw = new();
+    private readonly List<int> _rawKeys = new();
+    private readonly List<Vector2> _points = new();
+    private readonly List<ContourLine> _lines = new();
+    private readonly List<int> _froms = new();
+    private readonly Stack<(int, int)> _ranges = new();
+    private int[] _next = Array.Empty<int>();
+    private bool[] _incoming = Array.Empty<bool>();
+    private bool[] _done = Array.Empty<bool>();
+    private bool[] _keep = Array.Empty<bool>();
+    private float _cellSize = TerrainMask.DefaultCellSize;
+
+    /// <summary>The simplified points of all lines, in the mask's frame.</summary>
+    public IReadOnlyList<Vector2> Points => _points;
+    public IReadOnlyList<ContourLine> Lines => _lines;
+
+    /// <summary>How far a simplified line may stray from the traced one, in cells.</summary>
+    public float ToleranceCells { get; set; } = 0.45f;
+
+    /// <summary>Traces and simplifies chunk (cx, cy).</summary>
+    public void Trace(TerrainMask mask, int cx, int cy)
+    {
+        _points.Clear();
+        _lines.Clear();
+        _froms.Clear();
+        _cellSize = mask.CellSize;
+        var sq = mask.ChunkSquares(cx, cy);
+        if (sq.IsEmpty) return;
+        int stride = sq.Width + 1;
+        int size = stride * (sq.Height + 1) * 2;
+        if (_next.Length < size)
+        {
+            _next = new int[size];
+            _incoming = new bool[size];
+            _done = new bool[size];
+        }
+        Array.Fill(_next, -1, 0, size);
+        Array.Clear(_incoming, 0, size);
+        Array.Clear(_done, 0, size);
+
+        var cells = mask.Cells;
+        int w = mask.Width;
+        for (int j = sq.Y0; j < sq.Y1; j++)
+        {
+            int row = j * w;
+            for (int i = sq.X0; i < sq.X1; i++)
+            {
+                int pattern = cells[row + i] | cells[row + i + 1] << 1 | cells[row + w + i + 1] << 2 | cells[row + w + i] << 3;
+                var segs = Segments[pattern];
+                for (int s = 0; s < segs.Length; s += 2)
+                {
+                    int from = Local(sq, stride, i, j, segs[s]);
+                    int to = Local(sq, stride, i, j, segs[s + 1]);
+                    _next[from] = to;
+                    _incoming[to] = true;
+                    _froms.Add(from);
+                }
+            }
+        }
+
+        // Open lines start where nothing in this chunk leads in: on the border.
+        foreach (int start in _froms)
+            if (!_incoming[start] && !_done[start]) Walk(mask, sq, stride, start, closed: false);
+        foreach (int start in _froms)
+            if (!_done[start]) Walk(mask, sq, stride, start, closed: true);
+    }
+
+    private void Walk(TerrainMask mask, CellRect sq, int stride, int start, bool closed)
+    {
+        _raw.Clear();
+        _rawKeys.Clear();
+        // Every vertex has at most one way in and one way out, so a walk from a vertex with no way in is a simple
+        // path, and what is left after those are gone are loops.
+        int cur = start;
+        while (true)
+        {
+            _done[cur] = true;
+            _raw.Add(Position(mask, sq, stride, cur, out int key));
+            _rawKeys.Add(key);
+            cur = _next[cur];
+            if (cur < 0 || cur == start) break;
+        }
+        int first = _points.Count;
+        Simplify(closed);
+        int count = _points.Count - first;
+        if (closed) _lines.Add(new ContourLine(first, count, true, -1, -1));
+        else _lines.Add(new ContourLine(first, count, false, _rawKeys[0], _rawKeys[^1]));
+    }
+
+    private void Simplify(bool closed)
+    {
+        int n = _raw.Count;
+        if (_keep.Length < n + 1) _keep = new bool[Math.Max(n + 1, _keep.Length * 2)];
+        Array.Clear(_keep, 0, n + 1);
+        float tol = ToleranceCells;
+        if (!closed)
+        {
+            _keep[0] = _keep[n - 1] = true;
+            Reduce(0, n - 1, tol);
+        }
+        else
+        {
+            // Split the loop at its first point and the point farthest from it; both stay.
+            int far = 0;
+            float best = -1;
+            for (int i = 1; i < n; i++)
+            {
+                float d = Vector2.DistanceSquared(_raw[0], _raw[i]);
+                if (d > best) { best = d; far = i; }
+            }
+            _keep[0] = true;
+            _keep[far] = true;
+            Reduce(0, far, tol);
+            _raw.Add(_raw[0]);
+            Reduce(far, n, tol);
+            _raw.RemoveAt(n);
+        }
+        for (int i = 0; i < n; i++)
+            if (_keep[i]) _points.Add(_raw[i]);
+    }
+
+    private void Reduce(int a, int b, float tolCells)
+    {
+        _ranges.Clear();
+        _ranges.Push((a, b));
+        while (_ranges.Count > 0)
+        {
+            var (lo, hi) = _ranges.Pop();
+            if (hi - lo < 2) continue;
+            var p = _raw[lo];
+            var d = _raw[hi] - p;
+            float len = d.Length();
+            float best = -1;
+            int at = -1;
+            for (int i = lo + 1; i < hi; i++)
+            {
+                var q = _raw[i] - p;
+                float dist = len > 1e-9f ? MathF.Abs(d.X * q.Y - d.Y * q.X) / len : q.Length();
+                if (dist > best) { best = dist; at = i; }
+            }
+            if (best <= tolCells * _cellSize) continue;
+            _keep[at] = true;
+            _ranges.Push((at, hi));
+            _ranges.Push((lo, at));
+        }
+    }
+
+    // Local index of a square edge's vertex; bit 0 tells a horizontal cell pair (0) from a vertical one (1).
+    private static int Local(CellRect sq, int stride, int i, int j, int edge)
+    {
+        int li = i - sq.X0, lj = j - sq.Y0;
+        return edge switch
+        {
+            B => ((lj * stride) + li) * 2,
+            T => (((lj + 1) * stride) + li) * 2,
+            L => ((lj * stride) + li) * 2 + 1,
+            _ => ((lj * stride) + li + 1) * 2 + 1,
+        };
+    }
+
+    private Vector2 Position(TerrainMask mask, CellRect sq, int stride, int local, out int key)
+    {
+        int cell = local >> 1;
+        int i = sq.X0 + cell % stride, j = sq.Y0 + cell / stride;
+        bool vertical = (local & 1) != 0;
+        key = ((j * mask.Width) + i) * 2 + (vertical ? 1 : 0);
+        float c = mask.CellSize;
+        return vertical
+            ? mask.Origin + new Vector2((i + 0.5f) * c, (j + 1) * c)
+            : mask.Origin + new Vector2((i + 1) * c, (j + 0.5f) * c);
+    }
+
+    /// <summary>Decodes a vertex key into its lower cell and whether the pair is vertical.</summary>
+    public static (int I, int J, bool Vertical) DecodeKey(TerrainMask mask, int key)
+    {
+        int cell = key >> 1;
+        return (cell % mask.Width, cell / mask.Width, (key & 1) != 0);
+    }
+}

@@ -1,0 +1,239 @@
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Pelvrin.Platform.Physics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Pelvrin.Platform.Terrain;
+
+/// <summary>
+/// The static colliders of a <see cref="TerrainMask"/>: one static body per chunk holding the chunk's traced lines as
+/// chain fixtures. A line that leaves the chunk ends on the border and takes the neighbouring chunk's next vertex as
+/// its ghost vertex, so a ball rolls over the seam as over one smooth line.
+/// </summary>
+public sealed class TerrainColliders : IDisposable
+{
+    private sealed class Chain
+    {
+        public required ChainShape Shape { get; init; }
+        public bool Closed { get; init; }
+        public int StartKey { get; init; }
+        public int EndKey { get; init; }
+        public AVector2 Second { get; init; }
+        public AVector2 BeforeLast { get; init; }
+    }
+
+    private readonly PhysicsWorld _physics;
+    private readonly World _world;
+    private readonly TerrainMask _mask;
+    private readonly Body?[] _bodies;
+    private readonly List<Chain>[] _chains;
+    private readonly ChunkContours _contours = new();
+    private readonly List<int> _rebuilt = new();
+    private readonly AVector2 _position;
+    private readonly float _rotation;
+    private bool _enabled = true;
+
+    /// <param name="rotationDegrees">The terrain object's rotation about z; its pose is taken once.</param>
+    public TerrainColliders(PhysicsWorld physics, TerrainMask mask, Vector2 position, float rotationDegrees, object? tag = null)
+    {
+        _physics = physics;
+        _world = physics.World;
+        _mask = mask;
+        _position = new AVector2(position.X, position.Y);
+        _rotation = rotationDegrees * MathF.PI / 180f;
+        Tag = tag;
+        _bodies = new Body?[mask.ChunkCount];
+        _chains = new List<Chain>[mask.ChunkCount];
+        for (int i = 0; i < _chains.Length; i++) _chains[i] = new List<Chain>();
+    }
+
+    /// <summary>Set on every body (Aether's Body.Tag), so contacts can find the terrain's object.</summary>
+    public object? Tag { get; }
+    public float Friction { get; set; } = 0.6f;
+    public float Restitution { get; set; } = 0.05f;
+
+    /// <summary>How many chunk rebuilds ran since creation.</summary>
+    public int RebuildCount { get; private set; }
+
+    public int FixtureCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var list in _chains) n += list.Count;
+            return n;
+        }
+    }
+
+    public Body? BodyOf(int chunk) => _bodies[chunk];
+
+    /// <summary>The chain shapes of one chunk, as the physics world holds them.</summary>
+    public IEnumerable<ChainShape> ShapesOf(int chunk) => _chains[chunk].Select(c => c.Shape);
+
+    public void BuildAll() => Rebuild(new CellRect(0, 0, _mask.ChunksX, _mask.ChunksY));
+
+    /// <summary>Rebuilds the chunks of a rectangle of chunk indices and wakes every body over them.</summary>
+    public void Rebuild(CellRect chunks)
+    {
+        chunks = chunks.Intersect(new CellRect(0, 0, _mask.ChunksX, _mask.ChunksY));
+        if (chunks.IsEmpty) return;
+        _rebuilt.Clear();
+        for (int cy = chunks.Y0; cy < chunks.Y1; cy++)
+            for (int cx = chunks.X0; cx < chunks.X1; cx++)
+            {
+                int index = cy * _mask.ChunksX + cx;
+                RebuildChunk(cx, cy, index);
+                _rebuilt.Add(index);
+            }
+        foreach (int index in _rebuilt) LinkGhosts(index);
+        WakeBodiesOver(chunks);
+    }
+
+    public void SetEnabled(bool enabled)
+    {
+        _enabled = enabled;
+        foreach (var body in _bodies)
+            if (body != null) body.Enabled = enabled;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _bodies.Length; i++)
+        {
+            if (_bodies[i] is { } body && body.World == _world) _world.Remove(body);
+            _bodies[i] = null;
+            _chains[i].Clear();
+        }
+    }
+
+    private void RebuildChunk(int cx, int cy, int index)
+    {
+        RebuildCount++;
+        if (_bodies[index] is { } old) _world.Remove(old);
+        _bodies[index] = null;
+        var chains = _chains[index];
+        chains.Clear();
+
+        _contours.Trace(_mask, cx, cy);
+        var points = _contours.Points;
+        foreach (var line in _contours.Lines)
+        {
+            var vertices = CleanVertices(points, line);
+            if (vertices == null) continue;
+            var body = _bodies[index] ??= CreateBody();
+            var fixture = body.CreateFixture(new ChainShape(vertices, line.Closed));
+            fixture.Friction = Friction;
+            fixture.Restitution = Restitution;
+            chains.Add(new Chain
+            {
+                Shape = (ChainShape)fixture.Shape,
+                Closed = line.Closed,
+                StartKey = line.StartKey,
+                EndKey = line.EndKey,
+                Second = vertices[1],
+                BeforeLast = vertices[^2],
+            });
+        }
+    }
+
+    private Body CreateBody()
+    {
+        var body = _world.CreateBody(_position, _rotation, BodyType.Static);
+        body.Tag = Tag;
+        body.Enabled = _enabled;
+        return body;
+    }
+
+    /// <summary>
+    /// The line's points without near-duplicates, or null when too few are left for a chain (2 for an open line, 3 for a
+    /// loop). The ends of an open line stay: they are the points the neighbouring chunk shares.
+    /// </summary>
+    private static Vertices? CleanVertices(IReadOnlyList<Vector2> points, ContourLine line)
+    {
+        float minGap2 = Settings.LinearSlop * Settings.LinearSlop * 4;
+        var vertices = new Vertices(line.Count);
+        for (int k = 0; k < line.Count; k++)
+        {
+            var p = points[line.Start + k];
+            var v = new AVector2(p.X, p.Y);
+            if (vertices.Count > 0 && Gap2(vertices[^1], v) < minGap2)
+            {
+                if (k != line.Count - 1 || line.Closed || vertices.Count == 1) continue;
+                vertices.RemoveAt(vertices.Count - 1);
+            }
+            vertices.Add(v);
+        }
+        if (line.Closed)
+        {
+            while (vertices.Count > 1 && Gap2(vertices[^1], vertices[0]) < minGap2) vertices.RemoveAt(vertices.Count - 1);
+            return vertices.Count >= 3 ? vertices : null;
+        }
+        return vertices.Count >= 2 ? vertices : null;
+    }
+
+    private static float Gap2(AVector2 a, AVector2 b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y);
+
+    /// <summary>Gives the open lines of a rebuilt chunk, and the lines they meet across the border, their ghost vertices.</summary>
+    private void LinkGhosts(int index)
+    {
+        foreach (var chain in _chains[index])
+        {
+            if (chain.Closed) continue;
+            if (FindPartner(index, chain.StartKey, atStart: false) is { } before)
+            {
+                chain.Shape.PrevVertex = before.BeforeLast;
+                before.Shape.NextVertex = chain.Second;
+            }
+            if (FindPartner(index, chain.EndKey, atStart: true) is { } after)
+            {
+                chain.Shape.NextVertex = after.Second;
+                after.Shape.PrevVertex = chain.BeforeLast;
+            }
+        }
+    }
+
+    /// <summary>The line in the other chunk at a border vertex that starts (or ends) there.</summary>
+    private Chain? FindPartner(int index, int key, bool atStart)
+    {
+        var (i, j, vertical) = ChunkContours.DecodeKey(_mask, key);
+        // The two squares that share this vertex: below and above a horizontal pair, left and right of a vertical one.
+        int other = vertical ? OtherChunk(index, i - 1, j, i, j) : OtherChunk(index, i, j - 1, i, j);
+        if (other < 0) return null;
+        foreach (var c in _chains[other])
+            if (!c.Closed && (atStart ? c.StartKey : c.EndKey) == key) return c;
+        return null;
+    }
+
+    private int OtherChunk(int index, int ax, int ay, int bx, int by)
+    {
+        int a = SquareChunk(ax, ay), b = SquareChunk(bx, by);
+        if (a == index) return b;
+        return b == index ? a : -1;
+    }
+
+    private int SquareChunk(int sx, int sy) =>
+        sx < 0 || sy < 0 || sx >= _mask.Width - 1 || sy >= _mask.Height - 1 ? -1 : _mask.ChunkOfSquare(sx, sy);
+
+    private void WakeBodiesOver(CellRect chunks)
+    {
+        var first = _mask.ChunkSquares(chunks.X0, chunks.Y0);
+        var last = _mask.ChunkSquares(chunks.X1 - 1, chunks.Y1 - 1);
+        float c = _mask.CellSize;
+        var min = _mask.Origin + new Vector2(first.X0 * c, first.Y0 * c);
+        var max = _mask.Origin + new Vector2((last.X1 + 1) * c, (last.Y1 + 1) * c);
+        float cos = MathF.Cos(_rotation), sin = MathF.Sin(_rotation);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector2((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y);
+            var w = new Vector2(_position.X + cos * corner.X - sin * corner.Y, _position.Y + sin * corner.X + cos * corner.Y);
+            lo = Vector2.Min(lo, w);
+            hi = Vector2.Max(hi, w);
+        }
+        _physics.WakeBodiesIn(lo, hi);
+    }
+}
