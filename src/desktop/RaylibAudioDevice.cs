@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Pelvrin.Platform.Audio;
 using Pelvrin.Platform.Diagnostics;
 using Raylib_cs;
+using RaySound = Raylib_cs.Sound;
 
 namespace Pelvrin.Desktop;
 
@@ -60,7 +61,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 
-    private static Sound LoadSound(AudioClip clip)
+    private static RaySound LoadSound(AudioClip clip)
     {
         var bytes = WavEncoder.Encode(clip.Samples, clip.SampleRate);
         var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
@@ -86,9 +87,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>The base sound of a clip and its aliases, handed out in turn.</summary>
-    private sealed class ClipSounds(Sound baseSound)
+    private sealed class ClipSounds(RaySound baseSound)
     {
-        private readonly List<Sound> _aliases = new();
+        private readonly List<RaySound> _aliases = new();
         private readonly List<int> _plays = new();
         private int _next;
 
@@ -119,7 +120,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return taken;
         }
 
-        public Sound SoundAt(int slot) => slot == 0 ? baseSound : _aliases[slot - 1];
+        public RaySound SoundAt(int slot) => slot == 0 ? baseSound : _aliases[slot - 1];
 
         /// <summary>True while the slot still plays the play a voice was handed.</summary>
         public bool Owns(int slot, int play) => _plays[slot] == play;

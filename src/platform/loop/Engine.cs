@@ -65,6 +65,9 @@ public sealed partial class Engine
     public Scene Persistent { get; }
     public Scene? ActiveScene { get; private set; }
     public bool IsPaused { get; private set; }
+
+    /// <summary>True from a scene load request until the switch at the end of the frame.</summary>
+    public bool SceneLoadPending => _pendingLoad != null || _asyncLoad != null;
     public bool QuitRequested { get; private set; }
     internal bool InEndOfFramePhase { get; private set; }
 

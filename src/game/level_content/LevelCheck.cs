@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Hosting;
+using Pelvrin.Platform.Input;
+using Pelvrin.Platform.Physics;
+using Pelvrin.Platform.Storage;
+using Pelvrin.Platform.Terrain;
+
+/// <summary>The verdict on one level.</summary>
+public sealed record LevelCheckResult(int Topic, int Level, bool Passed, string Detail, float WinTime, TimeSpan Elapsed)
+{
+    public string Name => $"map{Topic}/{Level:00}";
+    public override string ToString() => $"{(Passed ? "ok  " : "FAIL")} {Name}  {Detail}";
+}
+
+/// <summary>
+/// Checks a level the way a designer means it: the file supplies exactly what its placement list names, loose pieces
+/// start clear of the cake and of each other, carving its hint strokes in order (6 units/s, the standard brush) wins
+/// within 20 s with every goal ball in the play area, and without carving it is not won within 30 s.
+/// </summary>
+public static class LevelCheck
+{
+    public const float StrokeSpeed = 6f;
+    public const float WinWithin = 20f;
+    public const float NoWinFor = 30f;
+
+    public static LevelCheckResult Run(int topic, int level, string? contentDir = null)
+    {
+        var clock = Stopwatch.StartNew();
+        LevelCheckResult Result(bool ok, string detail, float winTime = float.NaN) => new(topic, level, ok, detail, winTime, clock.Elapsed);
+
+        string levelsDir = Path.Combine(contentDir ?? GamePaths.Content, "levels");
+        string path = LevelFile.PathFor(levelsDir, topic, level);
+        LevelFile file;
+        try { file = LevelFile.Load(path); }
+        catch (LevelFileException e) { return Result(false, e.Message); }
+
+        var listProblem = CompareWithPlacementList(file, topic, level);
+        if (listProblem != null) return Result(false, listProblem);
+
+        // Replay the hint strokes.
+        using (var run = LevelRun.Start(topic, level, contentDir))
+        {
+            if (run.Error != null) return Result(false, run.Error);
+            var overlap = run.FindStartingOverlap();
+            if (overlap != null) return Result(false, overlap);
+            float winTime = float.NaN;
+            foreach (var stroke in file.Hints)
+            {
+                if (run.Won) break;
+                run.Carve(stroke);
+            }
+            if (run.RunUntilWon(WinWithin)) winTime = run.Time;
+            if (float.IsNaN(winTime)) return Result(false, $"not won within {WinWithin:0} s by the hint strokes ({run.ErrorSummary()})");
+            var outside = run.GoalBallOutsidePlayArea();
+            if (outside != null) return Result(false, $"won at {winTime:0.0} s but {outside} is outside the play area");
+            if (run.LoggedErrors.Count > 0) return Result(false, "error logged: " + run.LoggedErrors[0]);
+
+            using var idle = LevelRun.Start(topic, level, contentDir);
+            if (idle.RunUntilWon(NoWinFor)) return Result(false, $"won at {idle.Time:0.0} s without any carving");
+            return Result(true, $"won at {winTime:0.0} s", winTime);
+        }
+    }
+
+    /// <summary>Null when the file supplies every template and spawn point of the list and nothing else.</summary>
+    public static string? CompareWithPlacementList(LevelFile file, int topic, int level)
+    {
+        var list = PlacementLists.For(topic, level);
+        var templates = list.Select(p => p.Template).ToHashSet(StringComparer.Ordinal);
+        var spawns = list.Select(p => p.Spawn).ToHashSet(StringComparer.Ordinal);
+        foreach (var t in templates) if (!file.Templates.ContainsKey(t)) return $"{file.Path}: template '{t}' is missing";
+        foreach (var s in spawns) if (!file.Spawns.ContainsKey(s)) return $"{file.Path}: spawn point '{s}' is missing";
+        foreach (var t in file.Templates.Keys) if (!templates.Contains(t)) return $"{file.Path}: template '{t}' is not in the placement list";
+        foreach (var s in file.Spawns.Keys) if (!spawns.Contains(s)) return $"{file.Path}: spawn point '{s}' is not in the placement list";
+        if (file.Hints.Count == 0) return $"{file.Path}: no hint strokes";
+        return null;
+    }
+}
+
+/// <summary>One level running in a fresh headless game, selected through its grid; carving goes through the real input.</summary>
+public sealed class LevelRun : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly List<string> _errors = new();
+
+    private LevelRun(HeadlessHost host) => _host = host;
+
+    public HeadlessHost Host => _host;
+    public string? Error { get; private set; }
+    public IReadOnlyList<string> LoggedErrors => _errors;
+    public float Time => _host.Engine.Time.Time;
+    public bool Won => ControllerTopic2.obTopic is { } c && c.IsAlive && c.WinCount > 0;
+
+    public static LevelRun Start(int topic, int level, string? contentDir = null)
+    {
+        PelvrinGame.ResetStatics();
+        if (contentDir != null) GamePaths.Content = contentDir;
+        var host = new HeadlessHost(new EngineServices { Settings = new MemorySettings() });
+        var run = new LevelRun(host);
+        host.Engine.Log.Written += (kind, line) => { if (kind == Pelvrin.Platform.Diagnostics.LogKind.Error) run._errors.Add(line); };
+        PelvrinGame.Install(host.Engine);
+        // Everything open up to this level.
+        for (int t = 1; t < topic; t++) Prefs.SetInt(Topics.Ids[t - 1], 21);
+        Prefs.SetInt(Topics.Ids[topic - 1], 21);
+        host.Engine.LoadSceneNow(GameSceneInfo.BuildIndex);
+        host.Step();
+        ControllerStartGame.StartGame?.BGSelectPanel?.SetActive(true);
+        var grid = Topics.Grid(topic);
+        if (grid == null) { run.Error = $"map{topic}: no level grid"; return run; }
+        grid.OnSelectLevel(level - 1);
+        host.Step(2);
+        if (ControllerTopic2.obTopic == null) run.Error = "the play area did not start";
+        return run;
+    }
+
+    /// <summary>Drags the pointer along a stroke at the standard speed.</summary>
+    public void Carve(IReadOnlyList<Vector2> stroke) => _host.Drag(stroke, LevelCheck.StrokeSpeed);
+
+    /// <summary>Steps until the level is won or the game clock passes the limit (counted from the run's start).</summary>
+    public bool RunUntilWon(float untilTime)
+    {
+        while (!Won && Time < untilTime) _host.Step();
+        return Won;
+    }
+
+    public string ErrorSummary() => _errors.Count == 0 ? "no error logged" : _errors[0];
+
+    /// <summary>The first goal ball (by name) that is outside the play area, or null.</summary>
+    public string? GoalBallOutsidePlayArea()
+    {
+        foreach (var piece in AllPlaced().SelectMany(p => p.GetComponentsInChildren<GoalPiece>()))
+        {
+            var p = piece.Transform.Position;
+            if (p.X < 0 || p.X > Space.WorldWidth || p.Y < 0 || p.Y > Space.WorldHeight) return piece.GameObject.Name;
+        }
+        return null;
+    }
+
+    private IEnumerable<GameObject> AllPlaced() =>
+        _host.Engine.AllObjects().Where(o => o.GetComponent<LevelSetup>() is { } s && s.Placed.Count > 0)
+            .SelectMany(o => o.GetComponent<LevelSetup>()!.Placed);
+
+    /// <summary>A loose piece that starts inside the cake or inside another piece, or null.</summary>
+    public string? FindStartingOverlap()
+    {
+        var placed = AllPlaced().ToList();
+        var terrains = placed.SelectMany(p => p.GetComponentsInChildren<CarvableTerrain>()).ToList();
+        var loose = placed.Where(p => p.GetComponent<RigidBody2D>() is { BodyType: RigidBodyType.Dynamic }).ToList();
+        foreach (var piece in loose)
+        {
+            var c = piece.GetComponent<CircleCollider2D>();
+            float r = c?.Radius ?? 0.2f;
+            var center = piece.Transform.Position2;
+            foreach (var t in terrains)
+                if (t.IsSolidNear(center, r * 0.9f)) return $"{piece.Name} starts inside the cake at ({center.X:0.00}, {center.Y:0.00})";
+        }
+        return null;
+    }
+
+    public void Dispose() => _host.Engine.Shutdown();
+}

@@ -1,0 +1,306 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+/// <summary>A level file that cannot be used: the message names the file and the field.</summary>
+public sealed class LevelFileException(string message) : Exception(message);
+
+/// <summary>One shape of a terrain or wall, in the template's own frame.</summary>
+public abstract record ShapeSpec(bool Cut)
+{
+    public sealed record Rect(float X, float Y, float Width, float Height, bool Cut) : ShapeSpec(Cut);
+    public sealed record Circle(float X, float Y, float Radius, bool Cut) : ShapeSpec(Cut);
+    public sealed record Polygon(Vector2[] Points, bool Cut) : ShapeSpec(Cut);
+}
+
+/// <summary>A template of a level file: its kind and parameters, validated.</summary>
+public sealed class TemplateSpec
+{
+    public required string Name { get; init; }
+    public required string Kind { get; init; }
+    public string? Goal { get; init; }
+    public string? Tag { get; init; }
+    public string? Fuse { get; init; }
+    public bool Trigger { get; init; }
+    public bool Bounce { get; init; }
+    public bool Cross { get; init; }
+    public float? Radius { get; init; }
+    public Vector2? Size { get; init; }
+    /// <summary>Hinge: the bar's centre relative to its pin.</summary>
+    public Vector2? Arm { get; init; }
+    /// <summary>Spinner speed or hinge motor speed, degrees per second.</summary>
+    public float? Speed { get; init; }
+    public float? Restitution { get; init; }
+    public IReadOnlyList<ShapeSpec> Shapes { get; init; } = Array.Empty<ShapeSpec>();
+}
+
+public readonly record struct SpawnSpec(float X, float Y, float Rotation)
+{
+    public Vector3 Position => new(X, Y, 0);
+}
+
+/// <summary>A level file: templates, spawn points and hint strokes (its reference solution).</summary>
+public sealed class LevelFile
+{
+    public static readonly string[] Kinds =
+    {
+        "terrain", "wall", "ball", "cup", "pebble", "stone", "block", "peg", "bar", "hinge", "spinner", "bomb",
+        "coin", "rock", "spring",
+    };
+
+    public static readonly string[] Goals = { "green", "green1", "green2", "green3", "green4", "red", "redb", "pup", "pupball1" };
+    public static readonly string[] CupTags = { "Win", "Winred", "Winpup" };
+
+    public required string Path { get; init; }
+    public required string Topic { get; init; }
+    public required int Level { get; init; }
+    public required IReadOnlyDictionary<string, TemplateSpec> Templates { get; init; }
+    public required IReadOnlyDictionary<string, SpawnSpec> Spawns { get; init; }
+    public required IReadOnlyList<Vector2[]> Hints { get; init; }
+
+    /// <summary>The file of a level under a levels folder: "map3/05.json".</summary>
+    public static string PathFor(string levelsDir, int topic, int level) =>
+        System.IO.Path.Combine(levelsDir, "map" + topic, level.ToString("00", CultureInfo.InvariantCulture) + ".json");
+
+    public static LevelFile Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException($"{path}: cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static LevelFile Parse(string json, string path)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 });
+        }
+        catch (JsonException e)
+        {
+            throw new LevelFileException($"{path}: not valid JSON: {e.Message}");
+        }
+        using (doc)
+        {
+            var r = new Reader(path);
+            var root = doc.RootElement;
+            r.Expect(root, JsonValueKind.Object, "");
+            string topic = r.String(r.Get(root, "topic", ""), "topic");
+            int level = r.Int(r.Get(root, "level", ""), "level", 1, 20);
+
+            var templates = new Dictionary<string, TemplateSpec>(StringComparer.Ordinal);
+            var tEl = r.Get(root, "templates", "");
+            r.Expect(tEl, JsonValueKind.Object, "templates");
+            foreach (var t in tEl.EnumerateObject())
+                templates[t.Name] = ReadTemplate(r, t.Name, t.Value, "templates." + t.Name);
+
+            var spawns = new Dictionary<string, SpawnSpec>(StringComparer.Ordinal);
+            var sEl = r.Get(root, "spawns", "");
+            r.Expect(sEl, JsonValueKind.Object, "spawns");
+            foreach (var s in sEl.EnumerateObject())
+            {
+                var v = r.Numbers(s.Value, "spawns." + s.Name, 2, 3);
+                r.InPlayArea(v[0], v[1], "spawns." + s.Name);
+                spawns[s.Name] = new SpawnSpec(v[0], v[1], v.Length > 2 ? v[2] : 0);
+            }
+
+            var hints = new List<Vector2[]>();
+            if (root.TryGetProperty("hints", out var hEl))
+            {
+                r.Expect(hEl, JsonValueKind.Array, "hints");
+                int i = 0;
+                foreach (var h in hEl.EnumerateArray())
+                {
+                    string where = $"hints[{i++}]";
+                    r.Expect(h, JsonValueKind.Object, where);
+                    var pts = r.Points(r.Get(h, "stroke", where), where + ".stroke", 2);
+                    hints.Add(pts);
+                }
+            }
+            return new LevelFile { Path = path, Topic = topic, Level = level, Templates = templates, Spawns = spawns, Hints = hints };
+        }
+    }
+
+    private static TemplateSpec ReadTemplate(Reader r, string name, JsonElement el, string where)
+    {
+        r.Expect(el, JsonValueKind.Object, where);
+        string kind = r.String(r.Get(el, "kind", where), where + ".kind");
+        if (Array.IndexOf(Kinds, kind) < 0) throw r.Fail(where + ".kind", $"unknown kind '{kind}'");
+        string? goal = r.OptString(el, "goal", where);
+        if (kind == "ball")
+        {
+            if (goal == null) throw r.Fail(where + ".goal", "a ball needs its goal component");
+            if (Array.IndexOf(Goals, goal) < 0) throw r.Fail(where + ".goal", $"unknown goal '{goal}'");
+        }
+        string? tag = r.OptString(el, "tag", where);
+        if (kind == "cup" && (tag == null || Array.IndexOf(CupTags, tag) < 0))
+            throw r.Fail(where + ".tag", "a cup needs the tag \"Win\", \"Winred\" or \"Winpup\"");
+        string? fuse = r.OptString(el, "fuse", where);
+        if (kind == "bomb" && fuse is not ("Bom" or "Bomtime"))
+            throw r.Fail(where + ".fuse", "a bomb needs the fuse \"Bom\" or \"Bomtime\"");
+
+        var shapes = new List<ShapeSpec>();
+        if (el.TryGetProperty("shapes", out var shEl))
+        {
+            r.Expect(shEl, JsonValueKind.Array, where + ".shapes");
+            int i = 0;
+            foreach (var s in shEl.EnumerateArray())
+                shapes.Add(ReadShape(r, s, $"{where}.shapes[{i++}]"));
+        }
+        if (kind is "terrain" or "wall" && shapes.Count == 0) throw r.Fail(where + ".shapes", "needs at least one shape");
+
+        return new TemplateSpec
+        {
+            Name = name,
+            Kind = kind,
+            Goal = goal,
+            Tag = tag,
+            Fuse = fuse,
+            Trigger = r.OptBool(el, "trigger", where),
+            Bounce = r.OptBool(el, "bounce", where),
+            Cross = r.OptBool(el, "cross", where),
+            Radius = r.OptNumber(el, "radius", where, 0.02f, 5f),
+            Size = r.OptVector(el, "size", where, 0.02f, 20f),
+            Arm = r.OptVector(el, "arm", where, -10f, 10f),
+            Speed = r.OptNumber(el, "speed", where, -3600f, 3600f),
+            Restitution = r.OptNumber(el, "restitution", where, 0f, 1.5f),
+            Shapes = shapes,
+        };
+    }
+
+    private static ShapeSpec ReadShape(Reader r, JsonElement s, string where)
+    {
+        r.Expect(s, JsonValueKind.Object, where);
+        bool cut = r.OptBool(s, "cut", where);
+        if (s.TryGetProperty("rect", out var rect))
+        {
+            var v = r.Numbers(rect, where + ".rect", 4, 4);
+            if (v[2] <= 0 || v[3] <= 0) throw r.Fail(where + ".rect", "width and height must be positive");
+            return new ShapeSpec.Rect(v[0], v[1], v[2], v[3], cut);
+        }
+        if (s.TryGetProperty("circle", out var circle))
+        {
+            var v = r.Numbers(circle, where + ".circle", 3, 3);
+            if (v[2] <= 0) throw r.Fail(where + ".circle", "radius must be positive");
+            return new ShapeSpec.Circle(v[0], v[1], v[2], cut);
+        }
+        if (s.TryGetProperty("polygon", out var poly))
+            return new ShapeSpec.Polygon(r.Points(poly, where + ".polygon", 3), cut);
+        throw r.Fail(where, "a shape is a rect, a circle or a polygon");
+    }
+
+    /// <summary>Reads JSON values with errors that name the file and the field.</summary>
+    private sealed class Reader(string path)
+    {
+        private const float Limit = 1000f;
+
+        public LevelFileException Fail(string field, string what) =>
+            new($"{path}: {(field.Length == 0 ? "top level" : field)}: {what}");
+
+        public void Expect(JsonElement el, JsonValueKind kind, string field)
+        {
+            if (el.ValueKind != kind) throw Fail(field, $"expected {Describe(kind)}, found {Describe(el.ValueKind)}");
+        }
+
+        public JsonElement Get(JsonElement obj, string name, string where)
+        {
+            if (!obj.TryGetProperty(name, out var v)) throw Fail(Join(where, name), "missing");
+            return v;
+        }
+
+        public string String(JsonElement el, string field)
+        {
+            Expect(el, JsonValueKind.String, field);
+            return el.GetString()!;
+        }
+
+        public string? OptString(JsonElement obj, string name, string where) =>
+            obj.TryGetProperty(name, out var v) ? String(v, Join(where, name)) : null;
+
+        public bool OptBool(JsonElement obj, string name, string where)
+        {
+            if (!obj.TryGetProperty(name, out var v)) return false;
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail(Join(where, name), "expected true or false");
+            return v.GetBoolean();
+        }
+
+        public int Int(JsonElement el, string field, int min, int max)
+        {
+            if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out int v)) throw Fail(field, "expected a whole number");
+            if (v < min || v > max) throw Fail(field, $"must be {min} … {max}");
+            return v;
+        }
+
+        public float Number(JsonElement el, string field)
+        {
+            if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out double d)) throw Fail(field, "expected a number");
+            if (!double.IsFinite(d) || Math.Abs(d) > Limit) throw Fail(field, $"must be a finite number within ±{Limit}");
+            return (float)d;
+        }
+
+        public float? OptNumber(JsonElement obj, string name, string where, float min, float max)
+        {
+            if (!obj.TryGetProperty(name, out var v)) return null;
+            float f = Number(v, Join(where, name));
+            if (f < min || f > max) throw Fail(Join(where, name), $"must be {min} … {max}");
+            return f;
+        }
+
+        public Vector2? OptVector(JsonElement obj, string name, string where, float min, float max)
+        {
+            if (!obj.TryGetProperty(name, out var v)) return null;
+            var n = Numbers(v, Join(where, name), 2, 2);
+            foreach (var f in n) if (f < min || f > max) throw Fail(Join(where, name), $"each value must be {min} … {max}");
+            return new Vector2(n[0], n[1]);
+        }
+
+        public float[] Numbers(JsonElement el, string field, int minCount, int maxCount)
+        {
+            Expect(el, JsonValueKind.Array, field);
+            int n = el.GetArrayLength();
+            if (n < minCount || n > maxCount)
+                throw Fail(field, minCount == maxCount ? $"expected {minCount} numbers" : $"expected {minCount} to {maxCount} numbers");
+            var result = new float[n];
+            int i = 0;
+            foreach (var item in el.EnumerateArray()) result[i] = Number(item, $"{field}[{i++}]");
+            return result;
+        }
+
+        public Vector2[] Points(JsonElement el, string field, int minCount)
+        {
+            Expect(el, JsonValueKind.Array, field);
+            var list = new List<Vector2>();
+            int i = 0;
+            foreach (var p in el.EnumerateArray())
+            {
+                var v = Numbers(p, $"{field}[{i++}]", 2, 2);
+                list.Add(new Vector2(v[0], v[1]));
+                if (list.Count > 4096) throw Fail(field, "too many points");
+            }
+            if (list.Count < minCount) throw Fail(field, $"needs at least {minCount} points");
+            return list.ToArray();
+        }
+
+        public void InPlayArea(float x, float y, string field)
+        {
+            if (x < -2 || x > 12.8f || y < -2 || y > 21.2f) throw Fail(field, "lies far outside the play area");
+        }
+
+        private static string Join(string where, string name) => where.Length == 0 ? name : where + "." + name;
+
+        private static string Describe(JsonValueKind k) => k switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => "a text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            JsonValueKind.Null => "null",
+            _ => "nothing",
+        };
+    }
+}

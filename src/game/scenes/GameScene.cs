@@ -1,0 +1,264 @@
+using System.Numerics;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Audio;
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Input;
+using Pelvrin.Platform.Terrain;
+using Pelvrin.Platform.Ui;
+using Quibra.Bridge;
+
+/// <summary>
+/// Builds the game scene "1.StartGame": start panel, selection panel with the five level grids, the play area
+/// <c>A</c> with the 100 set-up scripts, the in-level and win controllers, the camera with the carving tool and the
+/// in-level panels. Its data (level files) is prepared first, on a worker when loaded asynchronously.
+/// </summary>
+public static class GameScene
+{
+    public const float W = Space.WorldWidth;
+    public const float H = Space.WorldHeight;
+
+    public static SceneDefinition Definition() => new(GameSceneInfo.Name, Build, Prepare);
+
+    public static object Prepare(IProgress<float> progress) => LevelLibrary.Load(GamePaths.Levels, progress);
+
+    public static void Build(Scene scene, object? data)
+    {
+        var levels = data as LevelLibrary ?? LevelLibrary.Load(GamePaths.Levels);
+        var engine = scene.Engine;
+
+        var background = scene.AddRoot(new GameObject("Background"));
+        background.AddComponent(new Backdrop());
+
+        Services(scene);
+
+        var canvas = scene.AddRoot(new GameObject("Canvas") { Tag = "Canvas" });
+        var start = UiKit.Node("BGStartGamePanel", canvas);
+        var select = UiKit.Node("BGSelectPanel", canvas);
+        select.SetActive(false);
+
+        var playArea = scene.AddRoot(new GameObject("A"));
+        playArea.SetActive(false);
+        var cam = UiKit.Node("cam", playArea, W / 2, H / 2);
+        cam.AddComponent(new CarvingTool());
+
+        var controller = BuildStartController(canvas, start, select);
+        BuildSelection(select, playArea, start);
+        BuildPlayArea(playArea, cam, levels);
+        _ = controller;
+    }
+
+    private static void Services(Scene scene)
+    {
+        var clips = SoundClips.Get();
+        var soundGo = scene.AddRoot(new GameObject("Sound"));
+        var music = UiKit.Node("AudioMusic", soundGo).AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
+        var effects = UiKit.Node("AudioSound", soundGo).AddComponent(new AudioSource { Volume = 0.9f });
+        soundGo.AddComponent(new Sound
+        {
+            AudioMusic = music,
+            AudioSound = effects,
+            audioMusicStart = clips.MusicStart,
+            audioMusicTopic = clips.MusicTopic,
+            audioMusicPlay = clips.MusicPlay,
+            audioBtn = clips.Button,
+            audioHint = clips.Hint,
+            audioBuy = clips.Buy,
+            audioPopup = clips.Popup,
+            audioRight = clips.Right,
+        });
+        scene.AddRoot(new GameObject("BridgeController")).AddComponent(new BridgeController());
+        scene.AddRoot(new GameObject("MenuManager")).AddComponent(new MenuManager());
+    }
+
+    private static ControllerStartGame BuildStartController(GameObject canvas, GameObject start, GameObject select)
+    {
+        var controllerGo = UiKit.Node("ControllerStartGame", canvas);
+        var c = new ControllerStartGame { BGStartGamePanel = start, BGSelectPanel = select, data = { "English", "Русский" } };
+
+        UiKit.Text("Title", start, W / 2, H * 0.72f, "Pelvrin", 150, Color.Hex(0x8B3A62), 10, 2);
+        UiKit.Text("Subtitle", start, W / 2, H * 0.72f - 1.4f, "carve the cake, roll the balls home", 44, UiKit.Ink, 10, 1);
+        UiKit.TextButton("Play", start, W / 2, H * 0.45f, 4.4f, 1.3f, "Play", () =>
+        {
+            start.SetActive(false);
+            select.SetActive(true);
+        }, 64);
+        UiKit.TextButton("Continue", start, W / 2, H * 0.45f - 1.6f, 4.4f, 1.1f, "Continue", () => c.play(), 52, Color.Hex(0xF7D08A));
+        UiKit.TextButton("Language", start, W / 2, H * 0.45f - 3.0f, 4.4f, 1.0f, "", () => c.clickLan(), 44, Color.Hex(0xFBE3C0));
+        c.textLan = start.FindChild("Language/Text")!.GetComponent<Label>();
+        var soundBtn = UiKit.TextButton("SoundToggle", start, W / 2 - 1.3f, H * 0.45f - 4.4f, 2.2f, 1.0f, "", () => c.sound(), 40, Color.Hex(0xFBE3C0));
+        c.on = UiKit.Text("on", soundBtn.GameObject, 0, 0, "Sound on", 36).GameObject;
+        c.off = UiKit.Text("off", soundBtn.GameObject, 0, 0, "Sound off", 36).GameObject;
+        var musicBtn = UiKit.TextButton("MusicToggle", start, W / 2 + 1.3f, H * 0.45f - 4.4f, 2.2f, 1.0f, "", () => c.music(), 40, Color.Hex(0xFBE3C0));
+        c.n = UiKit.Text("on", musicBtn.GameObject, 0, 0, "Music on", 36).GameObject;
+        c.f = UiKit.Text("off", musicBtn.GameObject, 0, 0, "Music off", 36).GameObject;
+
+        var load = UiKit.Node("Load", canvas, W / 2, H * 0.2f);
+        c.slider = load.AddComponent(new Slider { Size = new Vector2(7, 0.4f) });
+        c.progressText = UiKit.Text("Percent", load, 0, 0.7f, "", 40);
+        load.SetActive(false);
+        c.Load = load;
+        return controllerGo.AddComponent(c);
+    }
+
+    private static void BuildSelection(GameObject select, GameObject playArea, GameObject start)
+    {
+        UiKit.Text("Heading", select, W / 2, H - 1.6f, "Choose a topic", 72, UiKit.Ink, 10, 1.2f);
+        var maps = UiKit.Node("Maps", select);
+        var grids = new GameObject[Topics.Count];
+        var names = new[] { "Vanilla", "Strawberry", "Candy", "Matcha", "Chocolate" };
+
+        // Topic comes first so that the other grids find its play area when they register.
+        for (int t = 1; t <= Topics.Count; t++)
+        {
+            string name = t == 1 ? "Topic" : "Topic" + t;
+            var gridGo = UiKit.Node(name, select);
+            grids[t - 1] = gridGo;
+            ParkOffscreen(gridGo);
+            var content = UiKit.Node("content", gridGo, W / 2, H / 2 + 0.4f);
+            content.AddComponent(new GridLayout { Columns = 4, Cell = new Vector2(2.3f, 2.3f) });
+            UiKit.Text("Title", gridGo, W / 2, H - 3.2f, $"{names[t - 1]}  ·  map{t}", 60, UiKit.Ink, 10, 1);
+            int topicNumber = t;
+            UiKit.TextButton("Back", gridGo, 1.4f, H - 1.4f, 2.2f, 0.9f, "Back", () =>
+            {
+                ParkOffscreen(grids[topicNumber - 1]);
+                maps.Transform.LocalPosition = Vector3.Zero;
+            }, 44, Color.Hex(0xFBE3C0));
+
+            TopicGrid grid = t switch
+            {
+                1 => new Topic { A = playArea, B = select },
+                2 => new Topic2(),
+                3 => new Topic3(),
+                4 => new Topic4(),
+                _ => new Topic5(),
+            };
+            grid.nametopic = Topics.Ids[t - 1];
+            grid.nameScene = GameSceneInfo.Name;
+            grid.btnPref = LevelButtonTemplate(t);
+            grid.content = content;
+            gridGo.AddComponent(grid);
+        }
+
+        for (int t = 1; t <= Topics.Count; t++)
+        {
+            int topicNumber = t;
+            var button = UiKit.TextButton("map" + t, maps, W / 2, H - 4.2f - (t - 1) * 2.0f, 6.4f, 1.6f, $"{names[t - 1]}", () =>
+            {
+                maps.Transform.LocalPosition = new Vector3(100, 0, 0);
+                grids[topicNumber - 1].Transform.LocalPosition = Vector3.Zero;
+            }, 60, TopicStyle.For(t).Sponge);
+        }
+        UiKit.TextButton("Home", select, 1.4f, 1.2f, 2.2f, 0.9f, "Home", () => ControllerStartGame.StartGame?.loadScene(), 44, Color.Hex(0xFBE3C0));
+    }
+
+    /// <summary>Grids stay active (they register and take selections) but sit off-screen until chosen.</summary>
+    private static void ParkOffscreen(GameObject go) => go.Transform.LocalPosition = new Vector3(100, 0, 0);
+
+    private static ObjectTemplate LevelButtonTemplate(int topic) => new("btnPref", () =>
+    {
+        var go = new GameObject("LevelButton");
+        go.AddComponent(new Button { Size = new Vector2(2.0f, 2.0f), NormalColor = Color.Transparent, PressedColor = Color.Black.WithAlpha((byte)30) });
+        var label = new GameObject("Text", go);
+        label.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
+        go.AddComponent(new ImageView { Size = new Vector2(1.9f, 1.9f) });
+        label.AddComponent(new Label { FontSize = 60, Size = new Vector2(2, 1), Color = UiKit.Ink });
+        go.AddComponent(new ButtonSelect
+        {
+            unlock = LevelButtonArt.Finished(topic),
+            lockup = LevelButtonArt.Locked(),
+            continueUnlock = LevelButtonArt.Current(topic),
+        });
+        return go;
+    });
+
+    private static void BuildPlayArea(GameObject playArea, GameObject cam, LevelLibrary levels)
+    {
+        var hud = UiKit.Node("HUD", playArea);
+        var win = UiKit.Node("ControllerTopic2", playArea);
+        var posEffect = UiKit.Node("posEffect", playArea, W / 2, H * 0.62f);
+        var posBorn = UiKit.Node("posBorn", playArea);
+
+        var c1 = new ControllerTopic1 { cam = cam };
+        var hintButton = UiKit.TextButton("Hint", hud, W - 1.5f, H - 1.0f, 2.4f, 1.0f, "", () => c1.hint(), 44, Color.Hex(0xFFD86B));
+        UiKit.Text("Caption", hintButton.GameObject, -0.35f, 0, "Hint", 40, UiKit.Ink, 1.4f, 1);
+        c1.hintText = UiKit.Text("Balance", hintButton.GameObject, 0.75f, 0, "0", 44, Color.Hex(0x8B3A62), 0.8f, 1);
+        c1.obHint = hintButton.GameObject;
+        c1.buttonWatchVideos = UiKit.TextButton("WatchVideo", hud, W - 4.2f, H - 1.0f, 2.6f, 1.0f, "+2  video", () => c1.clickWatchVideos(), 40, Color.Hex(0xA8E0A0)).GameObject;
+        UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "Back", () => c1.back(), 40, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("Replay", hud, 3.3f, H - 1.0f, 2.1f, 1.0f, "Replay", () => c1.replay(), 40, Color.Hex(0xFBE3C0));
+
+        var shop = UiKit.Panel("Shop", hud, 8.4f, 8.0f, "Out of hints");
+        UiKit.Text("Body", shop, 0, 1.2f, "Watch a video or visit the shop", 44, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("Close", shop, 0, -2.6f, 3.0f, 1.1f, "Close", () => c1.loadScene(), 48);
+        UiKit.OnPopupLayer(shop);
+        c1.shop = shop;
+
+        var winPanel = UiKit.Panel("Win", hud, 8.4f, 7.2f, "Delicious!");
+        UiKit.Text("Body", winPanel, 0, 0.8f, "Level complete", 50, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("Next", winPanel, 1.8f, -1.6f, 3.2f, 1.3f, "Next", () => c1.next(), 56);
+        UiKit.TextButton("Replay", winPanel, -1.8f, -1.6f, 3.2f, 1.3f, "Replay", () => c1.replay(), 52, Color.Hex(0xFBE3C0));
+        UiKit.OnPopupLayer(winPanel);
+
+        var rate = UiKit.Panel("Rate", hud, 8.4f, 7.0f, "Enjoying Pelvrin?");
+        UiKit.Text("Body", rate, 0, 0.9f, "A rating helps a lot", 46, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("RateButton", rate, 0, -0.8f, 3.6f, 1.2f, "Rate", () => c1.rateGame(), 52);
+        UiKit.TextButton("Close", rate, 0, -2.3f, 3.0f, 1.0f, "Not now", () => c1.closeRate(), 44, Color.Hex(0xFBE3C0));
+        UiKit.OnPopupLayer(rate);
+        c1.rate = rate;
+
+        var notice = UiKit.Node("ShowAddHint", hud, W / 2, H * 0.7f);
+        notice.AddComponent(new Card { Size = new Vector2(4, 1.4f), RaycastTarget = false, Layer = DrawLayer.Popup });
+        c1.showAddHintText = UiKit.Text("Text", notice, 0, 0, "", 64, Color.Hex(0x3C8A3A), 4, 1.4f);
+        c1.showAddHintText.Layer = DrawLayer.Popup;
+        notice.SetActive(false);
+        c1.showAddHint = notice;
+
+
+        UiKit.Node("ControllerTopic1", playArea).AddComponent(c1);
+        win.AddComponent(new ControllerTopic2 { Win = winPanel, effect = Effects.Win, posEffect = posEffect, posBorn = posBorn, cam = cam });
+        UiKit.Node("ControllerTopic3", playArea).AddComponent(new ControllerTopic3());
+        UiKit.Node("ControllerTopic4", playArea).AddComponent(new ControllerTopic4());
+        UiKit.Node("ControllerTopic5", playArea).AddComponent(new ControllerTopic5());
+
+        var levelsRoot = UiKit.Node("Levels", playArea);
+        for (int t = 1; t <= Topics.Count; t++)
+            for (int l = 1; l <= Topics.LevelsPerTopic; l++)
+                BuildSetupScript(levelsRoot, levels, t, l);
+    }
+
+    private static void BuildSetupScript(GameObject parent, LevelLibrary levels, int topic, int level)
+    {
+        var go = UiKit.Node(PlacementLists.ScriptName(topic, level), parent);
+        var setup = new LevelSetup
+        {
+            TopicNumber = topic,
+            LevelNumber = level,
+            Placements = PlacementLists.For(topic, level),
+            SourceFile = levels.PathOf(topic, level),
+            ContentError = levels.ErrorOf(topic, level),
+            can = UiKit.Node("can", go),
+        };
+        if (levels.Get(topic, level) is { } file)
+        {
+            var style = TopicStyle.For(topic);
+            foreach (var (name, spec) in file.Templates) setup.Templates[name] = PieceFactory.Create(spec, style);
+            var spawns = UiKit.Node("spawns", go);
+            foreach (var (name, spawn) in file.Spawns)
+            {
+                var marker = UiKit.Node(name, spawns, spawn.X, spawn.Y);
+                marker.Transform.LocalRotation = spawn.Rotation;
+                setup.SpawnPoints[name] = marker;
+            }
+            var hints = new List<GameObject>();
+            for (int i = 0; i < file.Hints.Count; i++)
+            {
+                var hint = UiKit.Node("hint" + i, go);
+                hint.AddComponent(new HintTrail { Points = file.Hints[i] });
+                hint.SetActive(false);
+                hints.Add(hint);
+            }
+            setup.hints = hints.ToArray();
+        }
+        go.AddComponent(setup);
+    }
+}

@@ -1,0 +1,124 @@
+using Pelvrin.Platform;
+
+namespace Pelvrin.Tests.Game.Core;
+
+[Collection("game")]
+public class WinDecisionTests
+{
+    private static (GameFixture Game, Dictionary<string, GoalPiece> Pieces) Level(params string[] kinds)
+    {
+        var game = GameFixture.Start(GameFixture.AllOpen, FixtureContent());
+        game.Select(1, 1);
+        var pieces = new Dictionary<string, GoalPiece>();
+        var root = game.Engine.Place(new GameObject("pieces"), default);
+        foreach (var kind in kinds)
+        {
+            GoalPiece piece = kind switch
+            {
+                "green" => new green(), "green1" => new green1(), "green2" => new green2(), "green3" => new green3(),
+                "green4" => new green4(), "red" => new red(), "redb" => new redb(), "pup" => new pup(), _ => new pupball1(),
+            };
+            pieces[kind] = new GameObject(kind, root).AddComponent(piece);
+        }
+        return (game, pieces);
+    }
+
+    private static string? _content;
+    private static string FixtureContent()
+    {
+        if (_content != null) return _content;
+        var dir = FixtureLevels.NewContentDir();
+        FixtureLevels.Write(dir, 1, 1, goalBall: false);
+        return _content = dir;
+    }
+
+    private static void SetFlag(GoalPiece p)
+    {
+        switch (p)
+        {
+            case green g: g.xah = true; break;
+            case green1 g: g.xah1 = true; break;
+            case green2 g: g.xah2 = true; break;
+            case green3 g: g.xah3 = true; break;
+            case green4 g: g.xah4 = true; break;
+            case red r: r.Do = true; break;
+            case redb r: r.Do = true; break;
+            case pup p1: p1.pup1 = true; break;
+            case pupball1 p2: p2.pupb1 = true; break;
+        }
+    }
+
+    /// <summary>Present kinds, arrival order, and after which arrival (1-based) the level is won; 0 for never.</summary>
+    [Theory]
+    [InlineData("green", "green", 1)]
+    [InlineData("green,green1", "green1,green", 2)]
+    [InlineData("green,green1,green2", "green2,green,green1", 3)]
+    [InlineData("green,green1,green2,green3", "green,green1,green2", 3)] // row 3 ignores green3
+    [InlineData("green,green1,green2,green4", "green,green1,green2,green4", 0)] // row 4 needs green3, absent
+    [InlineData("green,green1,green2,green3,green4", "green4,green3,green2,green1,green", 5)]
+    [InlineData("pup,green", "pup,green", 2)]
+    [InlineData("pup,green,red", "pup,green,red", 3)]
+    [InlineData("pup,green,red,redb,pupball1", "red,redb,pup,green,pupball1", 5)]
+    [InlineData("pup,green,red,redb,pupball1,green1", "red,redb,pup,pupball1,green,green1", 6)]
+    [InlineData("pup,green,red,redb,pupball1,green1,green2,green3", "red,redb,pup,pupball1,green,green1,green2,green3", 8)]
+    [InlineData("pup,green,red,redb,green1,green3", "red,redb,pup,green,green1,green2,green3", 0)] // pupball1 and green2 required, absent
+    [InlineData("red,redb,pupball1", "red", 1)] // without pup and green1 any arrival wins
+    public void Each_row_of_the_decision_wins_after_its_required_arrivals(string present, string arrivals, int winsAfter)
+    {
+        var (game, pieces) = Level(present.Split(','));
+        using var _ = game;
+        var win = ControllerTopic2.obTopic!;
+        int n = 0;
+        foreach (var kind in arrivals.Split(','))
+        {
+            n++;
+            if (!pieces.TryGetValue(kind, out var piece)) continue;
+            SetFlag(piece);
+            win.win();
+            Assert.Equal(winsAfter != 0 && n >= winsAfter, win.WinCount > 0);
+        }
+    }
+
+    [Fact]
+    public void A_registration_from_an_earlier_scene_load_counts_as_absent()
+    {
+        var (game, pieces) = Level("green", "green1");
+        using var _ = game;
+        SetFlag(pieces["green1"]);
+        game.Engine.LoadScene(GameSceneInfo.BuildIndex);
+        game.Host.Step();
+        game.Select(1, 1);
+        Assert.NotNull(green1.xanh1); // stale static still set
+        Assert.False(WinDecision.IsPresent(WinDecision.Kind.green1));
+        // Fresh level with only green: the row without green1 wins on the first arrival.
+        ControllerTopic2.obTopic!.win();
+        Assert.Equal(1, ControllerTopic2.obTopic.WinCount);
+    }
+
+    [Fact]
+    public void A_win_raises_progress_once_and_repeated_arrivals_repeat_the_level_end()
+    {
+        var game = GameFixture.Start(s => { s.SetInt("map1", 21); s.SetInt("map2", 7); }, FixtureContent2());
+        using var _ = game;
+        game.Select(2, 7);
+        var win = ControllerTopic2.obTopic!;
+        win.inHold();
+        Assert.Equal(8, game.Store.GetInt("map2"));
+        win.inHold();
+        Assert.Equal(8, game.Store.GetInt("map2"));
+        Assert.Equal(2, win.WinCount);
+        game.Host.Advance(1.1f);
+        Assert.True(game.Get("A/HUD/Win").ActiveInHierarchy);
+        Assert.Equal(2, game.Engine.AllObjects().Count(o => o.Name == "winEffect"));
+    }
+
+    private static string? _content2;
+    private static string FixtureContent2()
+    {
+        if (_content2 != null) return _content2;
+        var dir = FixtureLevels.NewContentDir();
+        FixtureLevels.Write(dir, 2, 7);
+        FixtureLevels.Write(dir, 2, 3);
+        return _content2 = dir;
+    }
+}
