@@ -1,0 +1,115 @@
+using System.Numerics;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Input;
+using Pelvrin.Platform.Ui;
+
+/// <summary>
+/// Builds the map screen in the selection panel: a horizontal pager of five topic tiles (each opens its level grid),
+/// page dots, next and back arrows, pages shrinking away from the middle, the map choice and locks, and the daily
+/// check on a root object of its own (it runs at every load of the scene).
+/// </summary>
+public static class MapScreen
+{
+    public const float PageSpacing = Space.WorldWidth / 2;
+    private static readonly string[] TopicNames = { "Vanilla", "Strawberry", "Candy", "Matcha", "Chocolate" };
+
+    /// <summary>
+    /// Adds the map screen "Maps" under <paramref name="selectPanel"/> and returns it. A tile press parks the map
+    /// screen off-screen and brings its grid (<paramref name="grids"/>[topic − 1], parked off-screen by the caller)
+    /// to the panel; the grids' back buttons reverse that by setting the returned object's local position to zero.
+    /// </summary>
+    public static GameObject Build(GameObject selectPanel, GameObject[] grids)
+    {
+        const float w = Space.WorldWidth, h = Space.WorldHeight;
+        var maps = UiKit.Node("Maps", selectPanel);
+        var viewGo = UiKit.Node("Pager", maps, w / 2, h / 2 - 0.4f);
+        var content = UiKit.Node("Content", viewGo);
+        var view = viewGo.AddComponent(new ScrollView { Size = new Vector2(w, 9.2f), Content = content, Vertical = false });
+
+        var overlays = new GameObject?[Topics.Count];
+        var stars = MapTileArt.StarRows();
+        for (int t = 1; t <= Topics.Count; t++)
+            overlays[t - 1] = BuildTile(content, t, stars, grids, maps);
+
+        var dots = new ImageView?[Topics.Count];
+        var dotRow = UiKit.Node("Dots", maps, w / 2, h / 2 - 5.6f);
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = UiKit.Node("Dot" + i, dotRow, (i - (dots.Length - 1) / 2f) * 0.7f, 0);
+            dots[i] = dot.AddComponent(new ImageView { Size = new Vector2(0.4f, 0.4f), Sprite = MapTileArt.Dot(false) });
+        }
+        var next = UiKit.TextButton("Next", maps, w - 0.8f, h / 2 - 0.4f, 1.1f, 1.6f, ">", () => { }, 80, Color.Hex(0xFBE3C0));
+        var back = UiKit.TextButton("Back", maps, 0.8f, h / 2 - 0.4f, 1.1f, 1.6f, "<", () => { }, 80, Color.Hex(0xFBE3C0));
+
+        viewGo.AddComponent(new ScrollRectDrag());
+        viewGo.AddComponent(new ScrollRectChildScale());
+        viewGo.AddComponent(new ScrollRectButtonController
+        {
+            scrollRect = view,
+            next = next,
+            back = back,
+            spriOn = MapTileArt.Dot(true),
+            spriOff = MapTileArt.Dot(false),
+            arayBot = dots,
+        });
+        maps.AddComponent(new controll_Map { Mapmo = HighestOpenMap(), lookMap = overlays });
+
+        var daily = selectPanel.Scene?.AddRoot(new GameObject("controllDaily"));
+        daily?.AddComponent(new controllDaily());
+        return maps;
+    }
+
+    /// <summary>The last map of the run of open topics from the first (a topic opens once the one before is finished).</summary>
+    public static int HighestOpenMap()
+    {
+        int open = 0;
+        for (int map = 1; map < Topics.Count && Prefs.GetInt(Topics.Ids[map - 1]) > Topics.LastLevel; map++) open = map;
+        return open;
+    }
+
+    /// <summary>One page: a tile button with the topic's name, its star row and its lock; returns the lock.</summary>
+    private static GameObject BuildTile(GameObject content, int topic, Image[] stars, GameObject[] grids, GameObject maps)
+    {
+        var style = TopicStyle.For(topic);
+        var tileGo = UiKit.Node("map" + topic, content, (topic - 1) * PageSpacing, 0);
+        var button = tileGo.AddComponent(new Button
+        {
+            Size = new Vector2(4.6f, 6.6f),
+            NormalColor = style.Sponge,
+            PressedColor = Palette.Darker(style.Sponge, 0.85f),
+            CornerRadius = 48,
+        });
+        var grid = grids[topic - 1];
+        button.AddListener(() =>
+        {
+            maps.Transform.LocalPosition = new Vector3(100, 0, 0);
+            grid.Transform.LocalPosition = Vector3.Zero;
+        });
+        UiKit.Node("Title", tileGo, 0, 2.2f).AddComponent(new TileLabel { Text = TopicNames[topic - 1], FontSize = 64, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        UiKit.Node("Number", tileGo, 0, 0.3f).AddComponent(new TileLabel { Text = "map" + topic, FontSize = 48, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        var star = UiKit.Node("Stars", tileGo, 0, -1.9f);
+        star.AddComponent(new ImageView { Size = new Vector2(3.3f, 1.1f), Sprite = stars[0] });
+
+        // Built shut; the map choice and the grid's gate open it.
+        var lockGo = UiKit.Node("Lock", tileGo);
+        lockGo.AddComponent(new UiElement { Size = new Vector2(4.6f, 6.6f), Color = Color.Black.WithAlpha((byte)90), RaycastTarget = false });
+        UiKit.Node("Padlock", lockGo, 0, 0.3f).AddComponent(new ImageView { Size = new Vector2(2.2f, 2.2f), Sprite = LevelButtonArt.Locked() });
+
+        tileGo.AddComponent(new Scrpit_StarLock { Int_Map = topic - 1, obj_star = star, img_Star = stars, obj_lock = lockGo });
+        tileGo.AddComponent(new MapTileLock { grid = grid.GetComponent<TopicGrid>(), lockObject = lockGo });
+        return lockGo;
+    }
+
+    /// <summary>A label whose text shrinks with its page.</summary>
+    private sealed class TileLabel : Label
+    {
+        public override void Draw(ICanvas canvas)
+        {
+            float size = FontSize;
+            FontSize = size * Transform.LossyScale.X;
+            try { base.Draw(canvas); }
+            finally { FontSize = size; }
+        }
+    }
+}
