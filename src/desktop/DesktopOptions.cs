@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     /// <summary>True when the size was given on the command line (the host then keeps it as asked).</summary>
     public bool SizeGiven { get; private set; }
     public bool FrameStats { get; private set; }
+    /// <summary>Runs the engine demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -35,6 +37,7 @@ public sealed class DesktopOptions
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as PNG before quitting
           --frame-stats      log the median and p99 frame time every few seconds
+          --demo             run the engine demo scene instead of the game
           --help             show this text
         """;
 
@@ -56,6 +59,9 @@ public sealed class DesktopOptions
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error)) return null;

@@ -16,6 +16,7 @@ namespace Pelvrin.Desktop;
 public sealed class DesktopServices : IDisposable
 {
     private FileLogSink? _fileLog;
+    private bool _demo;
 
     private DesktopServices(DataFolders folders, Log log)
     {
@@ -35,7 +36,7 @@ public sealed class DesktopServices : IDisposable
     {
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        var services = new DesktopServices(DataFolders.Resolve(options.DataDir), log);
+        var services = new DesktopServices(DataFolders.Resolve(options.DataDir), log) { _demo = options.Demo };
         services.Open();
         return services;
     }
@@ -66,8 +67,10 @@ public sealed class DesktopServices : IDisposable
             Folders = Folders,
             Audio = audio,
         });
-        engine.AddScene(DemoScene.Definition);
+        if (_demo) engine.AddScene(DemoScene.Definition);
+        else PelvrinGame.Install(engine);
         Overlays.Register(Key.F3, FrameReadout(engine));
+        Overlays.Register(Key.F3, canvas => engine.Physics.DrawDebug(canvas));
         Overlays.Attach(engine);
         engine.LoadSceneNow(0);
         return engine;

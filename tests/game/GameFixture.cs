@@ -38,6 +38,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Selects a level through its grid, as a tap on its button does, and lets the play area start.</summary>
     public void Select(int topic, int level)
     {
+        ControllerStartGame.StartGame!.BGStartGamePanel!.SetActive(false);
         ControllerStartGame.StartGame!.BGSelectPanel!.SetActive(true);
         Topics.Grid(topic)!.OnSelectLevel(level - 1);
         Host.Step(2);

@@ -4,7 +4,10 @@ namespace Pelvrin.Desktop.Commands;
 public static class CommandTable
 {
     /// <summary>Every command, by name.</summary>
-    public static readonly IReadOnlyList<DesktopCommand> All = [];
+    public static readonly IReadOnlyList<DesktopCommand> All =
+    [
+        new("levels", "check [mapN/LL ...]: replay the hint strokes of levels and report won or not", LevelsCommand.Run),
+    ];
 
     public static DesktopCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
 

@@ -105,6 +105,8 @@ public sealed class LevelRun : IDisposable
         Prefs.SetInt(Topics.Ids[topic - 1], 21);
         host.Engine.LoadSceneNow(GameSceneInfo.BuildIndex);
         host.Step();
+        // As the start panel's play button does.
+        ControllerStartGame.StartGame?.BGStartGamePanel?.SetActive(false);
         ControllerStartGame.StartGame?.BGSelectPanel?.SetActive(true);
         var grid = Topics.Grid(topic);
         if (grid == null) { run.Error = $"map{topic}: no level grid"; return run; }

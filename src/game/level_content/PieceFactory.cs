@@ -7,7 +7,7 @@ using Pelvrin.Platform.Terrain;
 /// <summary>Turns a level file's template into an object template of its piece: physics, behaviour and look.</summary>
 public static class PieceFactory
 {
-    public const float BallRadius = 0.32f;
+    public const float BallRadius = 0.25f;
 
     public static ObjectTemplate Create(TemplateSpec spec, TopicStyle style) =>
         new(spec.Name, () => Build(spec, style));

@@ -128,7 +128,7 @@ public class InLevelControllerTests
     [InlineData(1, 20, "A/HUD/Win/Next", 0, true)]
     public void Replay_and_next_reload_the_scene_and_select_the_level(int topic, int level, string button, int runningAfter, bool isNext)
     {
-        using var game = Play(topic, level, seed: s => s.SetInt(Topics.Ids[topic - 1], 21));
+        using var game = Play(topic, level, seed: s => { s.SetInt(Topics.Ids[topic - 1], 21); s.SetInt("rate", 1); });
         var ads = new ScriptedAds();
         Quibra.Bridge.BridgeController.instance!.Advertisement = ads;
         if (button.Contains("Win")) { ControllerTopic2.obTopic!.inHold(); game.Host.Advance(1.1f); }
