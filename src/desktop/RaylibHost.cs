@@ -11,7 +11,7 @@ namespace Pelvrin.Desktop;
 /// Runs the engine in a Raylib window: the game draws into a 1080 × 1920 render texture (the design space), which
 /// is shown letterboxed in a resizable portrait window; the mouse is mapped back into design pixels.
 /// </summary>
-public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
+public sealed class RaylibHost(DesktopOptions options, DesktopServices services, ScreenTour? tour = null)
 {
     /// <summary>Longest frame time handed to the engine; a longer stall (a dragged window) is not caught up.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -54,7 +54,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
         int frames = 0;
         var watch = new Stopwatch();
 
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit))
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit) && tour is not { Done: true })
         {
             watch.Restart();
             ApplyFrameRate(engine.Time.TargetFrameRate);
@@ -63,7 +63,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
             _inputSource.Collect(_input, box, _focusLost);
             services.Overlays.HandleKeys(_input);
 
-            float dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            string? snap = tour?.BeforeFrame(engine, _input);
+            // A tour runs on game time alone, so its pictures do not depend on how fast the machine draws.
+            float dt = tour != null ? ScreenTour.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             Raylib.BeginTextureMode(target);
             BeginOpaqueBlending();
             canvas.BeginFrame();
@@ -76,6 +78,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services)
             Present(target, box);
             double work = watch.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            if (snap != null) SaveScreenshot(target, snap, log);
             frames++;
             if (stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line + UploadSummary(textures));
         }

@@ -7,6 +7,7 @@ public static class CommandTable
     public static readonly IReadOnlyList<DesktopCommand> All =
     [
         new("levels", "check [mapN/LL ...]: replay the hint strokes of levels and report won or not", LevelsCommand.Run),
+        new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", ScreensCommand.Run),
     ];
 
     public static DesktopCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);

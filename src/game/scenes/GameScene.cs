@@ -103,7 +103,7 @@ public static class GameScene
     private static void BuildSelection(GameObject select, GameObject playArea, GameObject start)
     {
         UiKit.Text("Heading", select, W / 2, H - 1.6f, "Choose a topic", 72, UiKit.Ink, 10, 1.2f);
-        var maps = UiKit.Node("Maps", select);
+        GameObject maps = null!; // made after the grids: each tile reads its grid
         var grids = new GameObject[Topics.Count];
         var names = new[] { "Vanilla", "Strawberry", "Candy", "Matcha", "Chocolate" };
 
@@ -139,15 +139,7 @@ public static class GameScene
             gridGo.AddComponent(grid);
         }
 
-        for (int t = 1; t <= Topics.Count; t++)
-        {
-            int topicNumber = t;
-            var button = UiKit.TextButton("map" + t, maps, W / 2, H - 4.2f - (t - 1) * 2.0f, 6.4f, 1.6f, $"{names[t - 1]}", () =>
-            {
-                maps.Transform.LocalPosition = new Vector3(100, 0, 0);
-                grids[topicNumber - 1].Transform.LocalPosition = Vector3.Zero;
-            }, 60, TopicStyle.For(t).Sponge);
-        }
+        maps = MapScreen.Build(select, grids);
         UiKit.TextButton("Home", select, 1.4f, 1.2f, 2.2f, 0.9f, "Home", () => ControllerStartGame.StartGame?.loadScene(), 44, Color.Hex(0xFBE3C0));
     }
 

@@ -61,7 +61,7 @@ public class TopicGridTests
     {
         using var game = GameFixture.Start(null, Content());
         game.Host.Press("Canvas/BGStartGamePanel/Play");
-        game.Host.Press("Canvas/BGSelectPanel/Maps/map1");
+        game.Host.Press("Canvas/BGSelectPanel/Maps/Pager/Content/map1");
         game.Host.Step();
         var first = game.Get("Canvas/BGSelectPanel/Topic/content").Transform.GetChild(0).GameObject;
         game.Host.Press(first.Path);

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Pelvrin.Platform;
+
+namespace Pelvrin.Desktop.Commands;
+
+/// <summary><c>screens [--out DIR]</c>: walks through the game's screens in the real window and saves one PNG each.</summary>
+public static class ScreensCommand
+{
+    public static int Run(IReadOnlyList<string> args)
+    {
+        string outDir = "docs/screens";
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Count) outDir = args[++i];
+            else { Console.Error.WriteLine("usage: screens [--out DIR]"); return 2; }
+        }
+        outDir = Path.GetFullPath(outDir);
+        Directory.CreateDirectory(outDir);
+        // A fresh install: its own data folder, removed afterwards.
+        string data = Path.Combine(Path.GetTempPath(), "pelvrin-screens-" + Guid.NewGuid().ToString("N")[..8]);
+        var options = DesktopOptions.Parse(new[] { "--data-dir", data }, out _)!;
+        var tour = new ScreenTour(Steps(outDir));
+        int code;
+        using (var services = DesktopServices.Create(options))
+            code = new RaylibHost(options, services, tour).Run();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        foreach (var p in tour.Problems) Console.Error.WriteLine("screens: " + p);
+        return code != 0 ? code : tour.Problems.Count == 0 ? 0 : 1;
+    }
+
+    private static IEnumerable<TourStep> Steps(string dir)
+    {
+        string F(string name) => Path.Combine(dir, name + ".png");
+        yield return new TourStep.Wait(2);
+        yield return new TourStep.Snap(F("loading"));
+        yield return new TourStep.Wait(60);
+        yield return new TourStep.Snap(F("start"));
+        yield return new TourStep.Press("Canvas/BGStartGamePanel/Play");
+        yield return new TourStep.Wait(40);
+        yield return new TourStep.Snap(F("maps"));
+        yield return new TourStep.Press("Canvas/BGSelectPanel/Maps/Pager/Content/map1");
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Snap(F("grid-map1"));
+        yield return new TourStep.Press("Canvas/BGSelectPanel/Topic/content/LevelButton");
+        yield return new TourStep.Wait(60);
+        yield return new TourStep.Snap(F("level-map1-01"));
+        yield return new TourStep.Press("A/HUD/Hint");
+        yield return new TourStep.Wait(20);
+        yield return new TourStep.Snap(F("level-map1-01-hint"));
+        Vector2[]? stroke = null;
+        yield return new TourStep.Do(_ => stroke = ControllerTopic1.Hints.Length > 0 ? ControllerTopic1.Hints[0].GetComponent<HintTrail>()?.Points : null);
+        yield return new TourStep.Drag(stroke ?? new[] { new Vector2(5.4f, 13f), new Vector2(5.4f, 3.3f) }, 6f);
+        yield return new TourStep.Wait(60);
+        yield return new TourStep.Snap(F("level-map1-01-carved"));
+        yield return new TourStep.Wait(90);
+        yield return new TourStep.Snap(F("win"));
+    }
+}
