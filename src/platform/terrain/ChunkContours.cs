@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Pelvrin.Platform.Terrain;
@@ -72,6 +73,12 @@ public sealed class ChunkContours
             int row = j * w;
             for (int i = sq.X0; i < sq.X1; i++)
             {
+                // Eight squares at once where both rows are all solid or all empty: the inside of the cake, or air.
+                if (i + 9 <= sq.X1 + 1 && Uniform(cells, row + i, row + w + i))
+                {
+                    i += 7;
+                    continue;
+                }
                 int pattern = cells[row + i] | cells[row + i + 1] << 1 | cells[row + w + i + 1] << 2 | cells[row + w + i] << 3;
                 var segs = Segments[pattern];
                 for (int s = 0; s < segs.Length; s += 2)
@@ -90,6 +97,16 @@ public sealed class ChunkContours
             if (!_incoming[start] && !_done[start]) Walk(mask, sq, stride, start, closed: false);
         foreach (int start in _froms)
             if (!_done[start]) Walk(mask, sq, stride, start, closed: true);
+    }
+
+    private static bool Uniform(ReadOnlySpan<byte> cells, int lower, int upper)
+    {
+        // Cells lower … lower+8 and upper … upper+8 (nine each, as eight squares read) are all 0 or all 1.
+        ulong a = BinaryPrimitives.ReadUInt64LittleEndian(cells.Slice(lower, 8));
+        ulong b = BinaryPrimitives.ReadUInt64LittleEndian(cells.Slice(lower + 1, 8));
+        ulong c = BinaryPrimitives.ReadUInt64LittleEndian(cells.Slice(upper, 8));
+        ulong d = BinaryPrimitives.ReadUInt64LittleEndian(cells.Slice(upper + 1, 8));
+        return (a == 0 || a == 0x0101010101010101UL) && a == b && a == c && a == d;
     }
 
     private void Walk(TerrainMask mask, CellRect sq, int stride, int start, bool closed)

@@ -10,12 +10,15 @@ namespace Pelvrin.Platform.Terrain;
 public sealed class TerrainPicture
 {
     /// <summary>How far inside the surface the distance is tracked, in cells; beyond it everything is sponge.</summary>
-    private const float Reach = 3f;
-    private const int ReachCells = 4;
+    private const float Reach = 2.5f;
+    /// <summary>How far a changed cell can change the distance of others.</summary>
+    private const int ReachCells = 3;
 
     private readonly TerrainMask _mask;
     private readonly uint[] _palette = new uint[256];
-    private float[] _distance = Array.Empty<float>();
+    private readonly float[] _distance;
+    private readonly bool[] _changed;
+    private float[] _window = Array.Empty<float>();
     private int[] _chamfer = Array.Empty<int>();
 
     public TerrainPicture(TerrainMask mask, int pixelsPerCell)
@@ -24,6 +27,8 @@ public sealed class TerrainPicture
         _mask = mask;
         PixelsPerCell = pixelsPerCell;
         Image = new Image(mask.Width * pixelsPerCell, mask.Height * pixelsPerCell, "terrain");
+        _distance = new float[mask.Width * mask.Height];
+        _changed = new bool[mask.Width * mask.Height];
     }
 
     public Image Image { get; }
@@ -34,7 +39,7 @@ public sealed class TerrainPicture
     public Color Cream { get; set; } = Color.Hex(0xFFF8EC);
     public Color Crumb { get; set; } = Color.Hex(0xB7834A);
 
-    /// <summary>Width of the cream edge, in cells (4 design pixels each).</summary>
+    /// <summary>Width of the cream edge, in cells (4 design pixels each); cream and crumb together stay under 2.4 cells.</summary>
     public float CreamWidth { get; set; } = 1.5f;
     /// <summary>Width of the crumb line under the cream, in cells.</summary>
     public float CrumbWidth { get; set; } = 0.6f;
@@ -43,28 +48,45 @@ public sealed class TerrainPicture
     public void RenderAll()
     {
         BuildPalette();
-        Render(new CellRect(0, 0, _mask.Width, _mask.Height), grow: 0);
+        var all = new CellRect(0, 0, _mask.Width, _mask.Height);
+        ComputeDistance(all);
+        for (int y = 0; y < all.Y1; y++)
+            Array.Copy(_window, y * all.Width, _distance, y * _mask.Width, all.Width);
+        RenderQuads(new CellRect(0, 0, _mask.Width - 1, _mask.Height - 1), onlyChanged: false);
+        Image.MarkAllDirty();
     }
 
-    /// <summary>Redraws the pixels that changed cells can affect and marks them dirty; returns that pixel rectangle (y down).</summary>
-    public RectI Update(CellRect changedCells) => changedCells.IsEmpty ? default : Render(changedCells, ReachCells + 1);
-
-    private RectI Render(CellRect changed, int grow)
+    /// <summary>
+    /// Redraws the pixels whose cells' distance to the surface changed and marks them dirty; returns that pixel
+    /// rectangle (y down), empty when nothing changed.
+    /// </summary>
+    public RectI Update(CellRect changedCells)
     {
+        if (changedCells.IsEmpty) return default;
         var all = new CellRect(0, 0, _mask.Width, _mask.Height);
-        // Pixels between cell centres blend four cells, so the affected quads reach one cell further.
-        var area = changed.Grow(grow).Intersect(all);
+        var area = changedCells.Grow(ReachCells).Intersect(all);
         var window = area.Grow(ReachCells + 1).Intersect(all);
         ComputeDistance(window);
-
-        int ppc = PixelsPerCell;
-        int half = ppc / 2;
-        int px0 = Math.Max(area.X0 * ppc - half, 0), px1 = Math.Min(area.X1 * ppc + half, Image.Width);
-        int py0 = Math.Max(area.Y0 * ppc - half, 0), py1 = Math.Min(area.Y1 * ppc + half, Image.Height);
-        RenderPixels(window, px0, py0, px1, py1);
-
-        // Image rows run top-down.
-        var rect = new RectI(px0, Image.Height - py1, px1 - px0, py1 - py0);
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        int mw = _mask.Width, ww = window.Width;
+        for (int y = area.Y0; y < area.Y1; y++)
+            for (int x = area.X0; x < area.X1; x++)
+            {
+                float d = _window[(y - window.Y0) * ww + x - window.X0];
+                ref float stored = ref _distance[y * mw + x];
+                if (d == stored) continue;
+                stored = d;
+                _changed[y * mw + x] = true;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+        if (x1 < x0) return default;
+        // The quads (between four cell centres) that have a changed corner.
+        var quads = new CellRect(x0 - 1, y0 - 1, x1 + 1, y1 + 1).Intersect(new CellRect(0, 0, _mask.Width - 1, _mask.Height - 1));
+        var rect = RenderQuads(quads, onlyChanged: true);
+        for (int y = y0; y <= y1; y++) Array.Clear(_changed, y * mw + x0, x1 - x0 + 1);
         Image.MarkDirty(rect);
         return rect;
     }
@@ -84,7 +106,7 @@ public sealed class TerrainPicture
         if (_chamfer.Length < n)
         {
             _chamfer = new int[n];
-            _distance = new float[n];
+            _window = new float[n];
         }
         var cells = _mask.Cells;
         int mw = _mask.Width;
@@ -134,59 +156,81 @@ public sealed class TerrainPicture
                 int d = _chamfer[k];
                 if (d != 0)
                 {
-                    _distance[k] = Math.Min(d / 3f - 0.5f, Reach);
+                    _window[k] = Math.Min(d / 3f - 0.5f, Reach);
                     continue;
                 }
                 // Empty: only the side next to the surface matters, for the soft outer pixel.
                 int mx = window.X0 + x;
                 bool touches = _mask.IsSolid(mx - 1, my) || _mask.IsSolid(mx + 1, my) || _mask.IsSolid(mx, my - 1) || _mask.IsSolid(mx, my + 1);
-                _distance[k] = touches ? -0.5f : -1.5f;
+                _window[k] = touches ? -0.5f : -1.5f;
             }
         }
     }
 
-    private void RenderPixels(CellRect window, int px0, int py0, int px1, int py1)
+    /// <summary>
+    /// Draws the pixels of a rectangle of quads; quad (i, j) spans the cell centres i … i+1 and j … j+1. Quads wholly
+    /// outside, wholly sponge or wholly cream are filled without looking at each pixel.
+    /// </summary>
+    private RectI RenderQuads(CellRect quads, bool onlyChanged)
     {
+        if (quads.IsEmpty) return default;
         var pixels = Image.Pixels;
-        int ppc = PixelsPerCell;
-        int imageW = Image.Width, imageH = Image.Height;
+        int ppc = PixelsPerCell, half = ppc / 2;
+        int imageW = Image.Width, imageH = Image.Height, mw = _mask.Width;
         float inv = 1f / ppc;
         float soft = 0.5f * inv; // half a pixel, in cells
         float creamEnd = CreamWidth, crumbEnd = CreamWidth + CrumbWidth;
         uint cream = Cream.Packed, crumb = Crumb.Packed;
         var noise = SpongeTexture.Shades;
-        int ww = window.Width;
-        for (int py = py0; py < py1; py++)
-        {
-            // Cell-space coordinate of the pixel centre, cell centres at whole numbers.
-            float v = (py + 0.5f) * inv - 0.5f;
-            int j0 = (int)MathF.Floor(v);
-            float fy = v - j0;
-            int outRow = (imageH - 1 - py) * imageW;
-            int noiseRow = ((imageH - 1 - py) & SpongeTexture.Mask) * SpongeTexture.Size;
-            int wj0 = Math.Clamp(j0 - window.Y0, 0, window.Height - 1), wj1 = Math.Clamp(j0 + 1 - window.Y0, 0, window.Height - 1);
-            for (int px = px0; px < px1; px++)
+        for (int j = quads.Y0; j < quads.Y1; j++)
+            for (int i = quads.X0; i < quads.X1; i++)
             {
-                float u = (px + 0.5f) * inv - 0.5f;
-                int i0 = (int)MathF.Floor(u);
-                float fx = u - i0;
-                int wi0 = Math.Clamp(i0 - window.X0, 0, ww - 1), wi1 = Math.Clamp(i0 + 1 - window.X0, 0, ww - 1);
-                float d00 = _distance[wj0 * ww + wi0], d10 = _distance[wj0 * ww + wi1];
-                float d01 = _distance[wj1 * ww + wi0], d11 = _distance[wj1 * ww + wi1];
-                float bottom = d00 + (d10 - d00) * fx, top = d01 + (d11 - d01) * fx;
-                float s = bottom + (top - bottom) * fy;
-                uint color;
-                if (s <= -soft) color = 0;
-                else if (s < creamEnd)
+                int k = j * mw + i;
+                if (onlyChanged && !(_changed[k] || _changed[k + 1] || _changed[k + mw] || _changed[k + mw + 1])) continue;
+                float d00 = _distance[j * mw + i], d10 = _distance[j * mw + i + 1];
+                float d01 = _distance[(j + 1) * mw + i], d11 = _distance[(j + 1) * mw + i + 1];
+                float min = MathF.Min(MathF.Min(d00, d10), MathF.Min(d01, d11));
+                float max = MathF.Max(MathF.Max(d00, d10), MathF.Max(d01, d11));
+                int px0 = i * ppc + half, py0 = j * ppc + half; // bottom-up pixel coordinates
+                for (int py = py0; py < py0 + ppc; py++)
                 {
-                    color = cream;
-                    if (s < soft) color = WithAlpha(cream, (s + soft) / (2 * soft));
+                    int outRow = (imageH - 1 - py) * imageW;
+                    if (max <= -soft)
+                    {
+                        Array.Clear(pixels, outRow + px0, ppc);
+                        continue;
+                    }
+                    int noiseRow = ((imageH - 1 - py) & SpongeTexture.Mask) * SpongeTexture.Size;
+                    if (min >= crumbEnd)
+                    {
+                        for (int px = px0; px < px0 + ppc; px++) pixels[outRow + px] = _palette[noise[noiseRow + (px & SpongeTexture.Mask)]];
+                        continue;
+                    }
+                    if (min >= soft && max < creamEnd)
+                    {
+                        Array.Fill(pixels, cream, outRow + px0, ppc);
+                        continue;
+                    }
+                    float fy = (py - py0 + 0.5f) * inv;
+                    float left = d00 + (d01 - d00) * fy, right = d10 + (d11 - d10) * fy;
+                    for (int px = px0; px < px0 + ppc; px++)
+                    {
+                        float fx = (px - px0 + 0.5f) * inv;
+                        float s = left + (right - left) * fx;
+                        uint color;
+                        if (s <= -soft) color = 0;
+                        else if (s < soft) color = WithAlpha(cream, (s + soft) / (2 * soft));
+                        else if (s < creamEnd) color = cream;
+                        else if (s < crumbEnd) color = crumb;
+                        else color = _palette[noise[noiseRow + (px & SpongeTexture.Mask)]];
+                        pixels[outRow + px] = color;
+                    }
                 }
-                else if (s < crumbEnd) color = crumb;
-                else color = _palette[noise[noiseRow + (px & SpongeTexture.Mask)]];
-                pixels[outRow + px] = color;
             }
-        }
+        int x0 = quads.X0 * ppc + half, y0 = quads.Y0 * ppc + half;
+        int w = quads.Width * ppc, h = quads.Height * ppc;
+        // Image rows run top-down.
+        return new RectI(x0, imageH - (y0 + h), w, h);
     }
 
     private static uint WithAlpha(uint packed, float alpha) =>

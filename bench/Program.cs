@@ -1,0 +1,32 @@
+using System.Numerics;
+using BenchmarkDotNet.Running;
+using Pelvrin.Bench;
+
+// `--trial` runs each scenario a few times without BenchmarkDotNet, to check that it survives and to get a rough figure.
+if (args.Length > 0 && args[0] == "--trial")
+{
+    var size = new Vector2(10.8f, 19.2f);
+    void Trial(string name, Action setup, Action run)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            setup();
+            SampleLog.BeginIteration(name);
+            run();
+        }
+        var s = SampleLog.Measured(name, 3);
+        Console.WriteLine($"{name}: p50 {SampleLog.Percentile(s, 50):0.0000} ms, p99 {SampleLog.Percentile(s, 99):0.0000} ms (n={s.Count})");
+    }
+    var ours = new OurCarveScenario();
+    Trial("ours", () => ours.Setup(size), ours.Run);
+    Trial("ours4x", () => ours.Setup(size * 2), ours.Run);
+    var aether = new AetherCarveScenario();
+    if (args.Length > 1) aether.Decomposer = Enum.Parse<nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm>(args[1]);
+    Trial("aether-" + aether.Decomposer, () => aether.Setup(size), aether.Run);
+    var physics = new RestingBallsScenario();
+    physics.Setup();
+    Trial("step", () => { }, physics.Run);
+    return;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(SampleLog).Assembly).Run(args, BenchmarkDotNet.Configs.DefaultConfig.Instance);
