@@ -6,7 +6,7 @@ public static class CommandTable
     /// <summary>Every command, by name.</summary>
     public static readonly IReadOnlyList<DesktopCommand> All =
     [
-        new("levels", "check [mapN/LL ...]: replay the hint strokes of levels and report won or not", LevelsCommand.Run),
+        new("levels", "check | render [--out DIR] [mapN/LL ...]: replay the hint strokes, or draw levels and contact sheets", LevelsCommand.Run),
         new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", ScreensCommand.Run),
     ];
 

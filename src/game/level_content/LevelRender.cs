@@ -1,0 +1,40 @@
+using Pelvrin.Platform.Drawing;
+
+/// <summary>Draws levels without a window, with the game's own renderers: one picture as placed, one with its hints.</summary>
+public static class LevelRender
+{
+    public const float Scale = 0.5f;
+
+    /// <summary>The level as placed and the same with every hint trail shown; null pictures when it did not start.</summary>
+    public static (Image? Plain, Image? Hints, string? Error) Render(int topic, int level, float scale = Scale)
+    {
+        using var run = LevelRun.Start(topic, level);
+        if (run.Error != null) return (null, null, run.Error);
+        run.Host.Find("A/HUD")?.SetActive(false);
+        var plain = new SoftwareCanvas(scale);
+        run.Host.Engine.Draw(plain);
+        foreach (var h in ControllerTopic1.Hints) h.SetActive(true);
+        var hints = new SoftwareCanvas(scale);
+        run.Host.Engine.Draw(hints);
+        return (plain.Target, hints.Target, run.LoggedErrors.FirstOrDefault());
+    }
+
+    /// <summary>Twenty pictures in five columns and four rows, with a thin gap.</summary>
+    public static Image ContactSheet(IReadOnlyList<Image?> pictures, int columns = 5)
+    {
+        int w = pictures.FirstOrDefault(p => p != null)?.Width ?? 270, h = pictures.FirstOrDefault(p => p != null)?.Height ?? 480;
+        int rows = (pictures.Count + columns - 1) / columns;
+        const int gap = 8;
+        var sheet = new Image(columns * (w + gap) + gap, rows * (h + gap) + gap, "sheet");
+        Array.Fill(sheet.Pixels, Color.Hex(0x3A2416).Packed);
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            if (p == null) continue;
+            int ox = gap + (i % columns) * (w + gap), oy = gap + (i / columns) * (h + gap);
+            for (int y = 0; y < Math.Min(h, p.Height); y++)
+                Array.Copy(p.Pixels, y * p.Width, sheet.Pixels, (oy + y) * sheet.Width + ox, Math.Min(w, p.Width));
+        }
+        return sheet;
+    }
+}
