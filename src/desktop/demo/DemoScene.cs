@@ -2,6 +2,8 @@ using System.Numerics;
 using Pelvrin.Platform;
 using Pelvrin.Platform.Audio;
 using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Physics;
+using Pelvrin.Platform.Terrain;
 using Pelvrin.Platform.Ui;
 
 namespace Pelvrin.Desktop.Demo;
@@ -30,6 +32,8 @@ public static class DemoScene
         var sprinkles = scene.AddRoot(new GameObject("Sprinkles"));
         sprinkles.Transform.Position = new Vector3(5.4f, 9.6f, 0);
         sprinkles.AddComponent<SprinklePlate>();
+
+        AddCake(scene);
 
         var counter = AddLabel(scene, "Counter", "", new Vector2(5.4f, 2.2f), 44, Color.Hex(0x8C5A3C));
 
@@ -64,6 +68,25 @@ public static class DemoScene
             label.Color = Color.Hex(0xC0392B);
             falling.AddComponent<Falls>();
         });
+    }
+
+    /// <summary>A slab of cake with three balls on it, the carving tool on "cam", and two strokes carved at the start.</summary>
+    private static void AddCake(Scene scene)
+    {
+        var cake = scene.AddRoot(new GameObject("cake"));
+        cake.AddComponent(new CarvableTerrain { Shapes = [TerrainShape.Rect(0.6f, 4.8f, 9.6f, 1.9f), TerrainShape.Circle(5.4f, 6.7f, 0.8f, cut: true)] });
+        var carve = cake.AddComponent<DemoCarve>();
+        carve.Strokes.Add([new Vector2(2.4f, 7.0f), new Vector2(2.9f, 5.8f), new Vector2(3.6f, 4.4f)]);
+        carve.Strokes.Add([new Vector2(8.4f, 7.0f), new Vector2(7.6f, 5.6f), new Vector2(8.2f, 4.4f)]);
+        scene.AddRoot(new GameObject("cam")).AddComponent<CarvingTool>();
+        foreach (var x in new[] { 2.4f, 5.4f, 8.4f })
+        {
+            var ball = scene.AddRoot(new GameObject("ball"));
+            ball.Transform.Position = new Vector3(x, 7.3f, 0);
+            ball.AddComponent(new RigidBody2D());
+            ball.AddComponent(new CircleCollider2D { Radius = 0.3f, Friction = 0.5f });
+            ball.AddComponent(ShapeRenderer.Circle(0.3f, Color.Hex(0x4CAF50), Color.Hex(0x2E7D32)));
+        }
     }
 
     /// <summary>A short falling blip: a sine sweep with a quick decay.</summary>
