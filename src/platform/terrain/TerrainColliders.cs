@@ -9,15 +9,18 @@ using Vector2 = System.Numerics.Vector2;
 namespace Pelvrin.Platform.Terrain;
 
 /// <summary>
-/// The static colliders of a <see cref="TerrainMask"/>: one static body per chunk holding the chunk's traced lines as
-/// chain fixtures. A line that leaves the chunk ends on the border and takes the neighbouring chunk's next vertex as
-/// its ghost vertex, so a ball rolls over the seam as over one smooth line.
+/// The static colliders of a <see cref="TerrainMask"/>: one static body per chunk holding the chunk's traced lines,
+/// each segment an edge fixture that knows its neighbours (ghost vertices), as a chain's segments do. A line that leaves
+/// the chunk ends on the border and takes the neighbouring chunk's next vertex as its ghost vertex, so a ball rolls
+/// over the seam as over one smooth line. Edges rather than Aether's chain shape: its contacts share one static edge
+/// between all worlds, so two worlds stepping on two threads (parallel tests, level checks) would disturb each other.
 /// </summary>
 public sealed class TerrainColliders : IDisposable
 {
     private sealed class Chain
     {
-        public required ChainShape Shape { get; init; }
+        public required EdgeShape First { get; init; }
+        public required EdgeShape Last { get; init; }
         public bool Closed { get; init; }
         public int StartKey { get; init; }
         public int EndKey { get; init; }
@@ -30,6 +33,7 @@ public sealed class TerrainColliders : IDisposable
     private readonly TerrainMask _mask;
     private readonly Body?[] _bodies;
     private readonly List<Chain>[] _chains;
+    private readonly int[] _rebuilds;
     private readonly ChunkContours _contours = new();
     private readonly List<int> _rebuilt = new();
     private readonly AVector2 _position;
@@ -47,6 +51,7 @@ public sealed class TerrainColliders : IDisposable
         Tag = tag;
         _bodies = new Body?[mask.ChunkCount];
         _chains = new List<Chain>[mask.ChunkCount];
+        _rebuilds = new int[mask.ChunkCount];
         for (int i = 0; i < _chains.Length; i++) _chains[i] = new List<Chain>();
     }
 
@@ -58,20 +63,14 @@ public sealed class TerrainColliders : IDisposable
     /// <summary>How many chunk rebuilds ran since creation.</summary>
     public int RebuildCount { get; private set; }
 
-    public int FixtureCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var list in _chains) n += list.Count;
-            return n;
-        }
-    }
-
     public Body? BodyOf(int chunk) => _bodies[chunk];
 
-    /// <summary>The chain shapes of one chunk, as the physics world holds them.</summary>
-    public IEnumerable<ChainShape> ShapesOf(int chunk) => _chains[chunk].Select(c => c.Shape);
+    /// <summary>How many times one chunk's colliders were rebuilt.</summary>
+    public int RebuildsOf(int chunk) => _rebuilds[chunk];
+
+    /// <summary>The edges of one chunk, as the physics world holds them.</summary>
+    public IEnumerable<EdgeShape> EdgesOf(int chunk) =>
+        _bodies[chunk] is { } body ? body.FixtureList.Select(f => (EdgeShape)f.Shape) : Enumerable.Empty<EdgeShape>();
 
     public void BuildAll() => Rebuild(new CellRect(0, 0, _mask.ChunksX, _mask.ChunksY));
 
@@ -112,8 +111,10 @@ public sealed class TerrainColliders : IDisposable
     private void RebuildChunk(int cx, int cy, int index)
     {
         RebuildCount++;
-        if (_bodies[index] is { } old) _world.Remove(old);
-        _bodies[index] = null;
+        _rebuilds[index]++;
+        // The body stays; only its fixtures go (cheaper than a new body each time).
+        if (_bodies[index] is { } old)
+            for (int i = old.FixtureList.Count - 1; i >= 0; i--) old.Remove(old.FixtureList[i]);
         var chains = _chains[index];
         chains.Clear();
 
@@ -124,12 +125,31 @@ public sealed class TerrainColliders : IDisposable
             var vertices = CleanVertices(points, line);
             if (vertices == null) continue;
             var body = _bodies[index] ??= CreateBody();
-            var fixture = body.CreateFixture(new ChainShape(vertices, line.Closed));
-            fixture.Friction = Friction;
-            fixture.Restitution = Restitution;
+            int n = vertices.Count, edges = line.Closed ? n : n - 1;
+            EdgeShape? first = null, last = null;
+            for (int k = 0; k < edges; k++)
+            {
+                var edge = new EdgeShape(vertices[k], vertices[(k + 1) % n]);
+                if (line.Closed || k > 0)
+                {
+                    edge.Vertex0 = vertices[(k - 1 + n) % n];
+                    edge.HasVertex0 = true;
+                }
+                if (line.Closed || k < edges - 1)
+                {
+                    edge.Vertex3 = vertices[(k + 2) % n];
+                    edge.HasVertex3 = true;
+                }
+                var fixture = body.CreateFixture(edge);
+                fixture.Friction = Friction;
+                fixture.Restitution = Restitution;
+                last = (EdgeShape)fixture.Shape;
+                first ??= last;
+            }
             chains.Add(new Chain
             {
-                Shape = (ChainShape)fixture.Shape,
+                First = first!,
+                Last = last!,
                 Closed = line.Closed,
                 StartKey = line.StartKey,
                 EndKey = line.EndKey,
@@ -148,7 +168,7 @@ public sealed class TerrainColliders : IDisposable
     }
 
     /// <summary>
-    /// The line's points without near-duplicates, or null when too few are left for a chain (2 for an open line, 3 for a
+    /// The line's points without near-duplicates, or null when too few are left for a line (2 for an open line, 3 for a
     /// loop). The ends of an open line stay: they are the points the neighbouring chunk shares.
     /// </summary>
     private static Vertices? CleanVertices(IReadOnlyList<Vector2> points, ContourLine line)
@@ -184,15 +204,27 @@ public sealed class TerrainColliders : IDisposable
             if (chain.Closed) continue;
             if (FindPartner(index, chain.StartKey, atStart: false) is { } before)
             {
-                chain.Shape.PrevVertex = before.BeforeLast;
-                before.Shape.NextVertex = chain.Second;
+                SetGhostBefore(chain.First, before.BeforeLast);
+                SetGhostAfter(before.Last, chain.Second);
             }
             if (FindPartner(index, chain.EndKey, atStart: true) is { } after)
             {
-                chain.Shape.NextVertex = after.Second;
-                after.Shape.PrevVertex = chain.BeforeLast;
+                SetGhostAfter(chain.Last, after.Second);
+                SetGhostBefore(after.First, chain.BeforeLast);
             }
         }
+    }
+
+    private static void SetGhostBefore(EdgeShape edge, AVector2 v)
+    {
+        edge.Vertex0 = v;
+        edge.HasVertex0 = true;
+    }
+
+    private static void SetGhostAfter(EdgeShape edge, AVector2 v)
+    {
+        edge.Vertex3 = v;
+        edge.HasVertex3 = true;
     }
 
     /// <summary>The line in the other chunk at a border vertex that starts (or ends) there.</summary>

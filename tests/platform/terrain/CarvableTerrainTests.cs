@@ -165,7 +165,7 @@ public class CarvableTerrainTests
         var mask = terrain.Mask;
         terrain.Picture.TakeDirty();
         int rebuildsBefore = terrain.Colliders.RebuildCount;
-        var bodies = Enumerable.Range(0, mask.ChunkCount).Select(terrain.Colliders.BodyOf).ToArray();
+        var rebuildsOf = Enumerable.Range(0, mask.ChunkCount).Select(terrain.Colliders.RebuildsOf).ToArray();
 
         var point = new Vector2(5f, 5f);
         var result = terrain.Carve(point, point, 0.35f);
@@ -182,7 +182,7 @@ public class CarvableTerrainTests
                 var nearest = Vector2.Clamp(point, lo, hi);
                 if (Vector2.Distance(nearest, point) < reach) expected.Add(cy * mask.ChunksX + cx);
             }
-        var rebuilt = Enumerable.Range(0, mask.ChunkCount).Where(i => !ReferenceEquals(terrain.Colliders.BodyOf(i), bodies[i])).ToList();
+        var rebuilt = Enumerable.Range(0, mask.ChunkCount).Where(i => terrain.Colliders.RebuildsOf(i) != rebuildsOf[i]).ToList();
         Assert.Equal(expected, rebuilt);
         Assert.Equal(expected.Count, terrain.Colliders.RebuildCount - rebuildsBefore);
 

@@ -16,10 +16,19 @@ public class TerrainCollidersTests
         return (mask, colliders);
     }
 
-    private static IEnumerable<ChainShape> AllChains(TerrainMask mask, TerrainColliders colliders) =>
-        Enumerable.Range(0, mask.ChunkCount).SelectMany(colliders.ShapesOf);
+    private static List<EdgeShape> AllEdges(TerrainMask mask, TerrainColliders colliders) =>
+        Enumerable.Range(0, mask.ChunkCount).SelectMany(colliders.EdgesOf).ToList();
 
-    private static IEnumerable<EdgeShape> Edges(ChainShape chain) => Enumerable.Range(0, chain.ChildCount).Select(chain.GetChildEdge);
+    /// <summary>Every edge's ghost vertices are the far ends of the edges before and after it, wherever those are.</summary>
+    private static void AssertSmoothlyLinked(List<EdgeShape> edges)
+    {
+        foreach (var e in edges)
+        {
+            Assert.True(e.HasVertex0 && e.HasVertex3, $"edge ({e.Vertex1.X}, {e.Vertex1.Y}) – ({e.Vertex2.X}, {e.Vertex2.Y}) lacks a ghost vertex");
+            Assert.Single(edges, o => o.Vertex2 == e.Vertex1 && o.Vertex1 == e.Vertex0);
+            Assert.Single(edges, o => o.Vertex1 == e.Vertex2 && o.Vertex2 == e.Vertex3);
+        }
+    }
 
     [Fact]
     public void Chunk_borders_inside_the_cake_give_no_edges()
@@ -29,7 +38,7 @@ public class TerrainCollidersTests
         Assert.True(mask.ChunkCount >= 9);
 
         float length = 0;
-        foreach (var edge in AllChains(mask, colliders).SelectMany(Edges))
+        foreach (var edge in AllEdges(mask, colliders))
         {
             length += (edge.Vertex2 - edge.Vertex1).Length();
             foreach (var v in new[] { edge.Vertex1, edge.Vertex2 })
@@ -42,28 +51,17 @@ public class TerrainCollidersTests
     }
 
     [Fact]
-    public void Open_chains_take_the_neighbouring_chunks_next_vertex_as_ghost()
+    public void Lines_that_cross_a_seam_take_the_neighbouring_chunks_next_vertex_as_ghost()
     {
         var (mask, colliders) = Build(TerrainShape.Rect(0.4f, 1f, 10f, 2f));
-        var chains = AllChains(mask, colliders).ToList();
-        var open = chains.Where(c => c.Vertices[0] != c.Vertices[^1]).ToList();
-        Assert.True(open.Count >= 8);
+        var edges = AllEdges(mask, colliders);
+        Assert.True(Enumerable.Range(0, mask.ChunkCount).Count(c => colliders.EdgesOf(c).Any()) >= 8);
 
-        foreach (var chain in open)
-        {
-            var first = chain.GetChildEdge(0);
-            var last = chain.GetChildEdge(chain.ChildCount - 1);
-            Assert.True(first.HasVertex0 && last.HasVertex3, "an open chain end without a ghost vertex");
-            // The ghost is the vertex that follows the shared end point in the chain across the border.
-            var before = open.Single(o => o != chain && o.Vertices[^1] == chain.Vertices[0]);
-            var after = open.Single(o => o != chain && o.Vertices[0] == chain.Vertices[^1]);
-            Assert.Equal(before.Vertices[^2], first.Vertex0);
-            Assert.Equal(after.Vertices[1], last.Vertex3);
-        }
+        AssertSmoothlyLinked(edges);
     }
 
     [Fact]
-    public void Random_carving_never_leaves_a_degenerate_chain_or_a_missing_ghost()
+    public void Random_carving_never_leaves_a_degenerate_edge_or_a_missing_ghost()
     {
         var (mask, colliders) = Build(TerrainShape.Rect(0.5f, 0.5f, 6f, 6f), TerrainShape.Circle(3.5f, 3.5f, 1f, cut: true));
         var random = new Random(7);
@@ -76,14 +74,10 @@ public class TerrainCollidersTests
         }
 
         float slop2 = Settings.LinearSlop * Settings.LinearSlop;
-        foreach (var chain in AllChains(mask, colliders))
-        {
-            bool loop = chain.Vertices[0] == chain.Vertices[^1];
-            Assert.True(chain.Vertices.Count >= (loop ? 4 : 2));
-            for (int k = 1; k < chain.Vertices.Count; k++)
-                Assert.True((chain.Vertices[k] - chain.Vertices[k - 1]).LengthSquared() > slop2, "two chain vertices on top of each other");
-            if (!loop)
-                Assert.True(chain.GetChildEdge(0).HasVertex0 && chain.GetChildEdge(chain.ChildCount - 1).HasVertex3);
-        }
+        var edges = AllEdges(mask, colliders);
+        Assert.NotEmpty(edges);
+        foreach (var e in edges)
+            Assert.True((e.Vertex2 - e.Vertex1).LengthSquared() > slop2, "an edge with both ends on top of each other");
+        AssertSmoothlyLinked(edges);
     }
 }
