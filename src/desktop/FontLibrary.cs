@@ -95,7 +95,8 @@ public sealed class FontLibrary : IDisposable
             if (p == null) return null;
             string output = p.StandardOutput.ReadToEnd().Trim();
             p.WaitForExit(5000);
-            bool scalable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            bool scalable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+                || output.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
             return p.ExitCode == 0 && scalable && File.Exists(output) ? output : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -104,13 +105,39 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>True when some loaded font has a glyph for the codepoint.</summary>
+    public bool Covers(int codepoint) => _fonts.Any(f => f.Codepoints.Contains(codepoint));
+
     private bool TryAdd(string file, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
+        var font = file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
+            ? LoadFirstOfCollection(file, codepoints)
+            : Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts.Add((font, codepoints.ToHashSet(), true));
         return true;
+    }
+
+    /// <summary>
+    /// Loads the first font of a TrueType collection. Raylib reads single fonts only, and a collection's table
+    /// offsets count from the file's start, so putting the first font's table directory at the front of the bytes
+    /// makes the file read as that font.
+    /// </summary>
+    private static Font LoadFirstOfCollection(string file, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (IOException) { return default; }
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return default;
+        int first = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        if (first <= 0 || first + 12 > data.Length) return default;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(first + 4));
+        int directory = 12 + 16 * tables;
+        if (first + directory > data.Length) return default;
+        var patched = (byte[])data.Clone();
+        Array.Copy(data, first, patched, 0, directory);
+        return Raylib.LoadFontFromMemory(".ttf", patched, LoadSize, codepoints, codepoints.Length);
     }
 
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)

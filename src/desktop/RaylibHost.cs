@@ -44,7 +44,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
 
         var target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        using var fonts = FontLibrary.Load(log);
+        using var fonts = LoadFonts(log);
         using var textures = new TextureCache();
         var canvas = new RaylibCanvas(fonts, textures);
         var audio = RaylibAudioDevice.Open(log);
@@ -94,6 +94,19 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The primary font plus a Japanese one for the glyphs the string tables use; without it Japanese shows English.</summary>
+    private static FontLibrary LoadFonts(Log log)
+    {
+        var japanese = Strings.AllTexts("ja").SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x2000).Distinct().ToArray();
+        var fonts = FontLibrary.Load(log, fallbacks: [("sans-serif:lang=ja", japanese)]);
+        if (japanese.Length > 0 && !japanese.All(fonts.Covers))
+        {
+            Strings.MarkUndrawable("ja");
+            log.Info("No font with Japanese glyphs; Japanese texts show in English.");
+        }
+        return fonts;
     }
 
     private static string UploadSummary(TextureCache textures) =>

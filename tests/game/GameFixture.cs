@@ -87,6 +87,10 @@ internal static class FixtureLevels
     {
         var dir = Path.Combine(Path.GetTempPath(), "pelvrin-levels-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
+        // The game's own texts come along; only the levels are the fixture's.
+        var strings = Path.Combine(GamePaths.DefaultContent, "strings");
+        Directory.CreateDirectory(Path.Combine(dir, "strings"));
+        foreach (var f in Directory.GetFiles(strings)) File.Copy(f, Path.Combine(dir, "strings", Path.GetFileName(f)));
         return dir;
     }
 

@@ -35,6 +35,18 @@ public static class ScreensCommand
         yield return new TourStep.Snap(F("loading"));
         yield return new TourStep.Wait(60);
         yield return new TourStep.Snap(F("start"));
+        yield return new TourStep.Press("Canvas/BGStartGamePanel/Language");
+        yield return new TourStep.Wait(5);
+        yield return new TourStep.Snap(F("start-russian"));
+        if (Environment.GetEnvironmentVariable("PELVRIN_SCREENS_JA") == "1")
+        {
+            yield return new TourStep.Do(_ => { ControllerStartGame.StartGame!.Enabled = false; MenuManager.language!.SetJapanese(); });
+            yield return new TourStep.Wait(3);
+            yield return new TourStep.Snap(F("start-japanese"));
+            yield return new TourStep.Do(_ => ControllerStartGame.StartGame!.Enabled = true);
+        }
+        yield return new TourStep.Press("Canvas/BGStartGamePanel/Language");
+        yield return new TourStep.Wait(5);
         yield return new TourStep.Press("Canvas/BGStartGamePanel/Play");
         yield return new TourStep.Wait(40);
         yield return new TourStep.Snap(F("maps"));

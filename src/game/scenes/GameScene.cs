@@ -76,21 +76,21 @@ public static class GameScene
         var c = new ControllerStartGame { BGStartGamePanel = start, BGSelectPanel = select, data = { "English", "Русский" } };
 
         UiKit.Text("Title", start, W / 2, H * 0.72f, "Pelvrin", 150, Color.Hex(0x8B3A62), 10, 2);
-        UiKit.Text("Subtitle", start, W / 2, H * 0.72f - 1.4f, "carve the cake, roll the balls home", 44, UiKit.Ink, 10, 1);
-        UiKit.TextButton("Play", start, W / 2, H * 0.45f, 4.4f, 1.3f, "Play", () =>
+        UiKit.Text("Subtitle", start, W / 2, H * 0.72f - 1.4f, "#start.subtitle", 44, UiKit.Ink, 10, 1);
+        UiKit.TextButton("Play", start, W / 2, H * 0.45f, 4.4f, 1.3f, "#start.play", () =>
         {
             start.SetActive(false);
             select.SetActive(true);
         }, 64);
-        UiKit.TextButton("Continue", start, W / 2, H * 0.45f - 1.6f, 4.4f, 1.1f, "Continue", () => c.play(), 52, Color.Hex(0xF7D08A));
+        UiKit.TextButton("Continue", start, W / 2, H * 0.45f - 1.6f, 4.4f, 1.1f, "#start.continue", () => c.play(), 52, Color.Hex(0xF7D08A));
         UiKit.TextButton("Language", start, W / 2, H * 0.45f - 3.0f, 4.4f, 1.0f, "", () => c.clickLan(), 44, Color.Hex(0xFBE3C0));
         c.textLan = start.FindChild("Language/Text")!.GetComponent<Label>();
         var soundBtn = UiKit.TextButton("SoundToggle", start, W / 2 - 1.3f, H * 0.45f - 4.4f, 2.2f, 1.0f, "", () => c.sound(), 40, Color.Hex(0xFBE3C0));
-        c.on = UiKit.Text("on", soundBtn.GameObject, 0, 0, "Sound on", 36).GameObject;
-        c.off = UiKit.Text("off", soundBtn.GameObject, 0, 0, "Sound off", 36).GameObject;
+        c.on = UiKit.Text("on", soundBtn.GameObject, 0, 0, "#start.sound_on", 36).GameObject;
+        c.off = UiKit.Text("off", soundBtn.GameObject, 0, 0, "#start.sound_off", 36).GameObject;
         var musicBtn = UiKit.TextButton("MusicToggle", start, W / 2 + 1.3f, H * 0.45f - 4.4f, 2.2f, 1.0f, "", () => c.music(), 40, Color.Hex(0xFBE3C0));
-        c.n = UiKit.Text("on", musicBtn.GameObject, 0, 0, "Music on", 36).GameObject;
-        c.f = UiKit.Text("off", musicBtn.GameObject, 0, 0, "Music off", 36).GameObject;
+        c.n = UiKit.Text("on", musicBtn.GameObject, 0, 0, "#start.music_on", 36).GameObject;
+        c.f = UiKit.Text("off", musicBtn.GameObject, 0, 0, "#start.music_off", 36).GameObject;
 
         var load = UiKit.Node("Load", canvas, W / 2, H * 0.2f);
         c.slider = load.AddComponent(new Slider { Size = new Vector2(7, 0.4f) });
@@ -102,10 +102,9 @@ public static class GameScene
 
     private static void BuildSelection(GameObject select, GameObject playArea, GameObject start)
     {
-        UiKit.Text("Heading", select, W / 2, H - 1.6f, "Choose a topic", 72, UiKit.Ink, 10, 1.2f);
+        UiKit.Text("Heading", select, W / 2, H - 1.6f, "#select.heading", 72, UiKit.Ink, 10, 1.2f);
         GameObject maps = null!; // made after the grids: each tile reads its grid
         var grids = new GameObject[Topics.Count];
-        var names = new[] { "Vanilla", "Strawberry", "Candy", "Matcha", "Chocolate" };
 
         // Topic comes first so that the other grids find its play area when they register.
         for (int t = 1; t <= Topics.Count; t++)
@@ -116,9 +115,9 @@ public static class GameScene
             ParkOffscreen(gridGo);
             var content = UiKit.Node("content", gridGo, W / 2, H / 2 + 0.4f);
             content.AddComponent(new GridLayout { Columns = 4, Cell = new Vector2(2.3f, 2.3f) });
-            UiKit.Text("Title", gridGo, W / 2, H - 3.2f, $"{names[t - 1]}  ·  map{t}", 60, UiKit.Ink, 10, 1);
+            UiKit.Text("Title", gridGo, W / 2, H - 3.2f, $"#topic.{t}", 60, UiKit.Ink, 10, 1);
             int topicNumber = t;
-            UiKit.TextButton("Back", gridGo, 1.4f, H - 1.4f, 2.2f, 0.9f, "Back", () =>
+            UiKit.TextButton("Back", gridGo, 1.4f, H - 1.4f, 2.2f, 0.9f, "#common.back", () =>
             {
                 ParkOffscreen(grids[topicNumber - 1]);
                 maps.Transform.LocalPosition = Vector3.Zero;
@@ -140,7 +139,7 @@ public static class GameScene
         }
 
         maps = MapScreen.Build(select, grids);
-        UiKit.TextButton("Home", select, 1.4f, 1.2f, 2.2f, 0.9f, "Home", () => ControllerStartGame.StartGame?.loadScene(), 44, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("Home", select, 1.4f, 1.2f, 2.2f, 0.9f, "#select.home", () => ControllerStartGame.StartGame?.loadScene(), 44, Color.Hex(0xFBE3C0));
     }
 
     /// <summary>Grids stay active (they register and take selections) but sit off-screen until chosen.</summary>
@@ -172,29 +171,29 @@ public static class GameScene
 
         var c1 = new ControllerTopic1 { cam = cam };
         var hintButton = UiKit.TextButton("Hint", hud, W - 1.5f, H - 1.0f, 2.4f, 1.0f, "", () => c1.hint(), 44, Color.Hex(0xFFD86B));
-        UiKit.Text("Caption", hintButton.GameObject, -0.35f, 0, "Hint", 40, UiKit.Ink, 1.4f, 1);
+        UiKit.Text("Caption", hintButton.GameObject, -0.35f, 0, "#level.hint", 40, UiKit.Ink, 1.4f, 1);
         c1.hintText = UiKit.Text("Balance", hintButton.GameObject, 0.75f, 0, "0", 44, Color.Hex(0x8B3A62), 0.8f, 1);
         c1.obHint = hintButton.GameObject;
-        c1.buttonWatchVideos = UiKit.TextButton("WatchVideo", hud, W - 4.2f, H - 1.0f, 2.6f, 1.0f, "+2  video", () => c1.clickWatchVideos(), 40, Color.Hex(0xA8E0A0)).GameObject;
-        UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "Back", () => c1.back(), 40, Color.Hex(0xFBE3C0));
-        UiKit.TextButton("Replay", hud, 3.3f, H - 1.0f, 2.1f, 1.0f, "Replay", () => c1.replay(), 40, Color.Hex(0xFBE3C0));
+        c1.buttonWatchVideos = UiKit.TextButton("WatchVideo", hud, W - 4.2f, H - 1.0f, 2.6f, 1.0f, "#level.video", () => c1.clickWatchVideos(), 40, Color.Hex(0xA8E0A0)).GameObject;
+        UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "#common.back", () => c1.back(), 40, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("Replay", hud, 3.3f, H - 1.0f, 2.1f, 1.0f, "#level.replay", () => c1.replay(), 40, Color.Hex(0xFBE3C0));
 
-        var shop = UiKit.Panel("Shop", hud, 8.4f, 8.0f, "Out of hints");
-        UiKit.Text("Body", shop, 0, 1.2f, "Watch a video or visit the shop", 44, UiKit.Ink, 7.6f, 1);
-        UiKit.TextButton("Close", shop, 0, -2.6f, 3.0f, 1.1f, "Close", () => c1.loadScene(), 48);
+        var shop = UiKit.Panel("Shop", hud, 8.4f, 8.0f, "#shop.title");
+        UiKit.Text("Body", shop, 0, 1.2f, "#shop.body", 44, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("Close", shop, 0, -2.6f, 3.0f, 1.1f, "#common.close", () => c1.loadScene(), 48);
         UiKit.OnPopupLayer(shop);
         c1.shop = shop;
 
-        var winPanel = UiKit.Panel("Win", hud, 8.4f, 7.2f, "Delicious!");
-        UiKit.Text("Body", winPanel, 0, 0.8f, "Level complete", 50, UiKit.Ink, 7.6f, 1);
-        UiKit.TextButton("Next", winPanel, 1.8f, -1.6f, 3.2f, 1.3f, "Next", () => c1.next(), 56);
-        UiKit.TextButton("Replay", winPanel, -1.8f, -1.6f, 3.2f, 1.3f, "Replay", () => c1.replay(), 52, Color.Hex(0xFBE3C0));
+        var winPanel = UiKit.Panel("Win", hud, 8.4f, 7.2f, "#win.title");
+        UiKit.Text("Body", winPanel, 0, 0.8f, "#win.body", 50, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("Next", winPanel, 1.8f, -1.6f, 3.2f, 1.3f, "#level.next", () => c1.next(), 56);
+        UiKit.TextButton("Replay", winPanel, -1.8f, -1.6f, 3.2f, 1.3f, "#level.replay", () => c1.replay(), 52, Color.Hex(0xFBE3C0));
         UiKit.OnPopupLayer(winPanel);
 
-        var rate = UiKit.Panel("Rate", hud, 8.4f, 7.0f, "Enjoying Pelvrin?");
-        UiKit.Text("Body", rate, 0, 0.9f, "A rating helps a lot", 46, UiKit.Ink, 7.6f, 1);
-        UiKit.TextButton("RateButton", rate, 0, -0.8f, 3.6f, 1.2f, "Rate", () => c1.rateGame(), 52);
-        UiKit.TextButton("Close", rate, 0, -2.3f, 3.0f, 1.0f, "Not now", () => c1.closeRate(), 44, Color.Hex(0xFBE3C0));
+        var rate = UiKit.Panel("Rate", hud, 8.4f, 7.0f, "#rate.title");
+        UiKit.Text("Body", rate, 0, 0.9f, "#rate.body", 46, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("RateButton", rate, 0, -0.8f, 3.6f, 1.2f, "#rate.rate", () => c1.rateGame(), 52);
+        UiKit.TextButton("Close", rate, 0, -2.3f, 3.0f, 1.0f, "#rate.later", () => c1.closeRate(), 44, Color.Hex(0xFBE3C0));
         UiKit.OnPopupLayer(rate);
         c1.rate = rate;
 
@@ -211,6 +210,18 @@ public static class GameScene
         UiKit.Node("ControllerTopic3", playArea).AddComponent(new ControllerTopic3());
         UiKit.Node("ControllerTopic4", playArea).AddComponent(new ControllerTopic4());
         UiKit.Node("ControllerTopic5", playArea).AddComponent(new ControllerTopic5());
+
+        // The running level's name between the HUD buttons: one sign per level, the matching one shown.
+        var signs = UiKit.Node("LevelSigns", hud, 4.82f, H - 1.0f);
+        var setActive = new SetActive();
+        for (int k = 1; k <= Topics.Count * Topics.LevelsPerTopic; k++)
+        {
+            int topic = (k - 1) / 20 + 1, level = k - 20 * (topic - 1);
+            var sign = UiKit.Text("lv" + k, signs, 0, 0, $"{topic}-{level}", 44, Color.Hex(0x8B3A62), 1.0f, 0.8f).GameObject;
+            sign.SetActive(false);
+            setActive.lv[k] = sign;
+        }
+        signs.AddComponent(setActive);
 
         var levelsRoot = UiKit.Node("Levels", playArea);
         for (int t = 1; t <= Topics.Count; t++)

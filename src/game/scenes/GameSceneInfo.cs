@@ -22,6 +22,9 @@ public static class GamePaths
 
     public static string Levels => Path.Combine(Content, "levels");
 
+    /// <summary>The content folder of the program, whatever this thread's game uses.</summary>
+    public static string DefaultContent => Default.Value;
+
     private static string FindContent()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content");

@@ -86,7 +86,9 @@ public static class MapScreen
             maps.Transform.LocalPosition = new Vector3(100, 0, 0);
             grid.Transform.LocalPosition = Vector3.Zero;
         });
-        UiKit.Node("Title", tileGo, 0, 2.2f).AddComponent(new TileLabel { Text = TopicNames[topic - 1], FontSize = 64, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        var title = UiKit.Node("Title", tileGo, 0, 2.2f);
+        title.AddComponent(new TileLabel { Text = TopicNames[topic - 1], FontSize = 64, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        title.AddComponent(new LocalizedText { Key = "topic." + topic });
         UiKit.Node("Number", tileGo, 0, 0.3f).AddComponent(new TileLabel { Text = "map" + topic, FontSize = 48, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
         var star = UiKit.Node("Stars", tileGo, 0, -1.9f);
         star.AddComponent(new ImageView { Size = new Vector2(3.3f, 1.1f), Sprite = stars[0] });

@@ -17,7 +17,19 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>A button with a centred text label as its first child.</summary>
+    /// <summary>A label's text; "#key" is a localization key, kept in the current language.</summary>
+    private static Label Localize(Label label, string text)
+    {
+        if (text.StartsWith('#'))
+        {
+            label.GameObject.AddComponent(new LocalizedText { Key = text[1..] });
+            label.Text = Strings.Get(text[1..]);
+        }
+        else label.Text = text;
+        return label;
+    }
+
+    /// <summary>A button with a centred text label as its first child ("#key" texts are localized).</summary>
     public static Button TextButton(string name, GameObject parent, float x, float y, float w, float h, string text, Action onClick, float fontSize = 52, Color? color = null)
     {
         var go = Node(name, parent, x, y);
@@ -28,7 +40,7 @@ public static class UiKit
             b.PressedColor = Palette.Darker(c, 0.85f);
         }
         var label = Node("Text", go);
-        label.AddComponent(new Label { Text = text, FontSize = fontSize, Size = new Vector2(w, h), Color = Ink });
+        Localize(label.AddComponent(new Label { FontSize = fontSize, Size = new Vector2(w, h), Color = Ink }), text);
         b.AddListener(onClick);
         return b;
     }
@@ -36,7 +48,7 @@ public static class UiKit
     public static Label Text(string name, GameObject parent, float x, float y, string text, float fontSize = 48, Color? color = null, float w = 8, float h = 1)
     {
         var go = Node(name, parent, x, y);
-        return go.AddComponent(new Label { Text = text, FontSize = fontSize, Color = color ?? Ink, Size = new Vector2(w, h) });
+        return Localize(go.AddComponent(new Label { FontSize = fontSize, Color = color ?? Ink, Size = new Vector2(w, h) }), text);
     }
 
     /// <summary>A panel: a rounded card over a dimmed screen that takes all pointer input under it.</summary>

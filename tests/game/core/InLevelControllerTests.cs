@@ -23,6 +23,7 @@ public class InLevelControllerTests
     private static GameFixture Play(int topic, int level, int hints = 3, Action<Pelvrin.Platform.Storage.MemorySettings>? seed = null)
     {
         var game = GameFixture.Start(s => { GameFixture.AllOpen(s); s.SetInt("FreeHint", 1); seed?.Invoke(s); }, Content(hints));
+        controllDaily.resetWatchvideos = false; // not a new day: the allowance stays as stored
         game.Select(topic, level);
         return game;
     }
