@@ -35,7 +35,7 @@ public static class ScreensCommand
         yield return new TourStep.Snap(F("loading"));
         yield return new TourStep.Wait(60);
         yield return new TourStep.Snap(F("start"));
-        yield return new TourStep.Press("Canvas/BGStartGamePanel/Language");
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/Language");
         yield return new TourStep.Wait(5);
         yield return new TourStep.Snap(F("start-russian"));
         if (Environment.GetEnvironmentVariable("PELVRIN_SCREENS_JA") == "1")
@@ -45,15 +45,15 @@ public static class ScreensCommand
             yield return new TourStep.Snap(F("start-japanese"));
             yield return new TourStep.Do(_ => ControllerStartGame.StartGame!.Enabled = true);
         }
-        yield return new TourStep.Press("Canvas/BGStartGamePanel/Language");
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/Language");
         yield return new TourStep.Wait(5);
-        yield return new TourStep.Press("Canvas/BGStartGamePanel/Play");
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/Play");
         yield return new TourStep.Wait(40);
         yield return new TourStep.Snap(F("maps"));
-        yield return new TourStep.Press("Canvas/BGSelectPanel/Maps/Pager/Content/map1");
+        yield return new TourStep.Press("Canvas/Menus/BGSelectPanel/Maps/Pager/Content/map1");
         yield return new TourStep.Wait(30);
         yield return new TourStep.Snap(F("grid-map1"));
-        yield return new TourStep.Press("Canvas/BGSelectPanel/Topic/content/LevelButton");
+        yield return new TourStep.Press("Canvas/Menus/BGSelectPanel/Topic/content/LevelButton");
         yield return new TourStep.Wait(60);
         yield return new TourStep.Snap(F("level-map1-01"));
         yield return new TourStep.Press("A/HUD/Hint");
@@ -66,5 +66,28 @@ public static class ScreensCommand
         yield return new TourStep.Snap(F("level-map1-01-carved"));
         yield return new TourStep.Wait(90);
         yield return new TourStep.Snap(F("win"));
+        // Next level, back to the maps, paging, home and continue.
+        yield return new TourStep.Press("A/HUD/Win/Next");
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Snap(F("level-map1-02"));
+        yield return new TourStep.Press("A/HUD/Back");
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Press("Canvas/Menus/BGSelectPanel/Topic/Back");
+        yield return new TourStep.Wait(10);
+        yield return new TourStep.Press("Canvas/Menus/BGSelectPanel/Maps/Next");
+        yield return new TourStep.Wait(40);
+        yield return new TourStep.Snap(F("maps-page2-arrow"));
+        yield return new TourStep.Drag(new[] { new Vector2(8.5f, 9.2f), new Vector2(2.0f, 9.2f) }, 14f);
+        yield return new TourStep.Wait(50);
+        yield return new TourStep.Snap(F("maps-page3-drag"));
+        yield return new TourStep.Press("Canvas/Menus/BGSelectPanel/Home");
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/SoundToggle");
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/MusicToggle");
+        yield return new TourStep.Wait(5);
+        yield return new TourStep.Snap(F("start-sound-off"));
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/Continue");
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Snap(F("continue-map1-02"));
     }
 }

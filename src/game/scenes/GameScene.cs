@@ -32,8 +32,10 @@ public static class GameScene
         Services(scene);
 
         var canvas = scene.AddRoot(new GameObject("Canvas") { Tag = "Canvas" });
-        var start = UiKit.Node("BGStartGamePanel", canvas);
-        var select = UiKit.Node("BGSelectPanel", canvas);
+        // The object hidden during play holds both menus, so a level never shows under the start panel.
+        var menus = UiKit.Node("Menus", canvas);
+        var start = UiKit.Node("BGStartGamePanel", menus);
+        var select = UiKit.Node("BGSelectPanel", menus);
         select.SetActive(false);
 
         var playArea = scene.AddRoot(new GameObject("A"));
@@ -42,7 +44,7 @@ public static class GameScene
         cam.AddComponent(new CarvingTool());
 
         var controller = BuildStartController(canvas, start, select);
-        BuildSelection(select, playArea, start);
+        BuildSelection(select, playArea, menus);
         BuildPlayArea(playArea, cam, levels);
         _ = controller;
     }
@@ -100,7 +102,7 @@ public static class GameScene
         return controllerGo.AddComponent(c);
     }
 
-    private static void BuildSelection(GameObject select, GameObject playArea, GameObject start)
+    private static void BuildSelection(GameObject select, GameObject playArea, GameObject menus)
     {
         UiKit.Text("Heading", select, W / 2, H - 1.6f, "#select.heading", 72, UiKit.Ink, 10, 1.2f);
         GameObject maps = null!; // made after the grids: each tile reads its grid
@@ -125,7 +127,7 @@ public static class GameScene
 
             TopicGrid grid = t switch
             {
-                1 => new Topic { A = playArea, B = select },
+                1 => new Topic { A = playArea, B = menus },
                 2 => new Topic2(),
                 3 => new Topic3(),
                 4 => new Topic4(),

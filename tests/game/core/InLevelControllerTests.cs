@@ -116,8 +116,8 @@ public class InLevelControllerTests
         Assert.Equal(0, ads.InterstitialRequests);
         Assert.Equal(0, ControllerTopic2.play);
         Assert.True(ControllerStartGame.offPanel);
-        Assert.True(game.Get("Canvas/BGSelectPanel").ActiveSelf);
-        Assert.False(game.Get("Canvas/BGStartGamePanel").ActiveSelf);
+        Assert.True(game.Get("Canvas/Menus/BGSelectPanel").ActiveSelf);
+        Assert.False(game.Get("Canvas/Menus/BGStartGamePanel").ActiveSelf);
         Assert.False(game.Get("A").ActiveSelf);
     }
 
@@ -141,7 +141,7 @@ public class InLevelControllerTests
         for (int t = 1; t <= 5; t++)
             Assert.Equal(t == topic ? runningAfter : 0, Topics.GetPlay(t));
         Assert.Equal(runningAfter != 0, game.Get("A").ActiveSelf);
-        if (runningAfter == 0) Assert.True(game.Get("Canvas/BGSelectPanel").ActiveSelf);
+        if (runningAfter == 0) Assert.True(game.Get("Canvas/Menus/BGSelectPanel").ActiveSelf);
     }
 
     [Theory]

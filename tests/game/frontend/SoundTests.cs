@@ -16,7 +16,7 @@ public class SoundTests
         Assert.Equal(1, game.Store.GetInt("FreeHint"));
         Assert.Equal(3, game.Store.GetInt("Hint"));
         Assert.False(game.Store.HasKey("watchvideos"));
-        Assert.True(game.Get("Canvas/BGStartGamePanel").ActiveSelf);
+        Assert.True(game.Get("Canvas/Menus/BGStartGamePanel").ActiveSelf);
         Assert.Equal("English", ControllerStartGame.StartGame!.textLan!.Text);
         Assert.True(ControllerStartGame.StartGame.on!.ActiveSelf);
         Assert.False(ControllerStartGame.StartGame.off!.ActiveSelf);
@@ -39,17 +39,17 @@ public class SoundTests
     {
         using var game = GameFixture.Start(null, Content());
         var s = Sound.sound!;
-        game.Host.Press("Canvas/BGStartGamePanel/SoundToggle");
+        game.Host.Press("Canvas/Menus/BGStartGamePanel/SoundToggle");
         Assert.Equal(0, game.Store.GetInt("Sound"));
         Assert.False(s.AudioSound!.GameObject.ActiveSelf);
         Assert.True(s.AudioMusic!.GameObject.ActiveSelf);
         s.PlaySound(s.audioBtn);
         Assert.False(s.AudioSound.IsPlaying);
 
-        game.Host.Press("Canvas/BGStartGamePanel/MusicToggle");
+        game.Host.Press("Canvas/Menus/BGStartGamePanel/MusicToggle");
         Assert.False(s.AudioMusic.GameObject.ActiveSelf);
         s.PlayMusic(s.audioMusicTopic);
-        game.Host.Press("Canvas/BGStartGamePanel/MusicToggle");
+        game.Host.Press("Canvas/Menus/BGStartGamePanel/MusicToggle");
         Assert.True(s.AudioMusic.GameObject.ActiveSelf);
         Assert.Same(s.audioMusicStart, s.AudioMusic.LastPlayed);
         Assert.True(s.AudioMusic.IsPlaying);

@@ -18,8 +18,8 @@ public class StartControllerTests
     private static GameFixture Start(Action<MemorySettings>? seed = null) =>
         GameFixture.Start(s => { GameFixture.AllOpen(s); seed?.Invoke(s); }, Content());
 
-    private static bool StartPanel(GameFixture g) => g.Get("Canvas/BGStartGamePanel").ActiveSelf;
-    private static bool SelectPanel(GameFixture g) => g.Get("Canvas/BGSelectPanel").ActiveSelf;
+    private static bool StartPanel(GameFixture g) => g.Get("Canvas/Menus/BGStartGamePanel").ActiveSelf;
+    private static bool SelectPanel(GameFixture g) => g.Get("Canvas/Menus/BGSelectPanel").ActiveSelf;
 
     /// <summary>How the scene is left, then the panel that opens.</summary>
     [Theory]
@@ -40,7 +40,7 @@ public class StartControllerTests
                 g.Select(1, 5);
                 g.Host.Press("A/HUD/Back");
                 g.Host.Step(2);
-                g.Host.Press("Canvas/BGSelectPanel/Home");
+                g.Host.Press("Canvas/Menus/BGSelectPanel/Home");
                 break;
             case "next after level 20":
                 ControllerTopic1.play = 20;
@@ -70,7 +70,7 @@ public class StartControllerTests
             s.SetInt("currentLevel", current);
             if (topic.Length > 0) s.SetString("nametopic", topic);
         });
-        g.Host.Press("Canvas/BGStartGamePanel/Continue");
+        g.Host.Press("Canvas/Menus/BGStartGamePanel/Continue");
         g.Host.Step(2);
         Assert.Equal(expectLevel, Topics.GetPlay(expectTopic));
         Assert.True(g.Get("A").ActiveSelf);
@@ -89,7 +89,7 @@ public class StartControllerTests
         c.data = names.ToList();
         for (int i = 0; i < indexes.Length; i++)
         {
-            g.Host.Press("Canvas/BGStartGamePanel/Language");
+            g.Host.Press("Canvas/Menus/BGStartGamePanel/Language");
             Assert.Equal(indexes[i], ControllerStartGame.index);
             Assert.Equal(indexes[i], g.Store.GetInt("index"));
             Assert.Equal(names[indexes[i]], c.textLan!.Text);
@@ -102,10 +102,10 @@ public class StartControllerTests
     public void Every_text_changes_with_the_language_and_repeating_it_touches_nothing()
     {
         using var g = Start();
-        var play = g.Get("Canvas/BGStartGamePanel/Play/Text");
+        var play = g.Get("Canvas/Menus/BGStartGamePanel/Play/Text");
         var localized = play.GetComponent<LocalizedText>()!;
         Assert.Equal("Play", play.GetComponent<Pelvrin.Platform.Ui.Label>()!.Text);
-        g.Host.Press("Canvas/BGStartGamePanel/Language");
+        g.Host.Press("Canvas/Menus/BGStartGamePanel/Language");
         g.Host.Step();
         Assert.Equal("Играть", play.GetComponent<Pelvrin.Platform.Ui.Label>()!.Text);
         int applied = localized.Applied;
@@ -145,7 +145,9 @@ public class StartControllerTests
         PelvrinGame.Install(host.Engine);
         host.Engine.LoadSceneNow(GameSceneInfo.LoadingIndex);
         var texts = new List<string>();
-        for (int i = 0; i < 600 && host.Engine.ActiveScene!.BuildIndex == 0; i++)
+        // The level files load on a worker: frames go on until it is done (bounded in real time).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20) && host.Engine.ActiveScene!.BuildIndex == 0)
         {
             host.Step();
             if (host.Engine.ActiveScene!.BuildIndex != 0) break;
@@ -155,7 +157,7 @@ public class StartControllerTests
         Assert.True(GameSceneInfo.BuildIndex == host.Engine.ActiveScene!.BuildIndex, string.Join("\n", host.LogSink.Lines.Select(l => l.Line)));
         Assert.Equal("100%", texts[^1]);
         Assert.All(texts, t => Assert.EndsWith("%", t));
-        Assert.True(host.Find("Canvas/BGStartGamePanel")!.ActiveSelf);
+        Assert.True(host.Find("Canvas/Menus/BGStartGamePanel")!.ActiveSelf);
         host.Engine.Shutdown();
         GamePaths.Content = null!;
     }
@@ -170,7 +172,7 @@ public class StartControllerTests
     {
         using var g = Start();
         for (int t = 1; t <= 5; t++) Topics.SetPlay(t, plays[t - 1]);
-        g.Get("Canvas/BGSelectPanel").SetActive(true);
+        g.Get("Canvas/Menus/BGSelectPanel").SetActive(true);
         Topic.topic!.A!.SetActive(true);
         g.Host.Step();
         var active = Enumerable.Range(1, 100).Where(k => g.Get("A/HUD/LevelSigns/lv" + k).ActiveSelf).ToList();
