@@ -1,0 +1,38 @@
+using Pelvrin.Platform.Physics;
+
+namespace Pelvrin.Tests.Game.LevelContent;
+
+public class DeterminismTests
+{
+    /// <summary>Plays a level's hint strokes, then a few seconds more, and hashes every body's pose bit for bit.</summary>
+    private static (ulong Hash, int Bodies) Replay(int topic, int level)
+    {
+        var file = LevelFile.Load(LevelFile.PathFor(GamePaths.Levels, topic, level));
+        using var run = LevelRun.Start(topic, level);
+        foreach (var stroke in file.Hints) run.Carve(stroke);
+        run.Host.Advance(3f);
+        ulong hash = 14695981039346656037UL;
+        int bodies = 0;
+        foreach (var body in run.Host.Engine.AllObjects().Select(o => o.GetComponent<RigidBody2D>()).OfType<RigidBody2D>())
+        {
+            foreach (float f in new[] { body.Position.X, body.Position.Y, body.Rotation, body.Velocity.X, body.Velocity.Y })
+                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            bodies++;
+        }
+        return (hash, bodies);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(1, 4)]
+    public void The_same_level_and_strokes_give_bit_identical_poses_run_after_run_and_side_by_side(int topic, int level)
+    {
+        var first = Replay(topic, level);
+        Assert.True(first.Bodies >= 4);
+        Assert.Equal(first, Replay(topic, level));
+        // Two games on two threads at once must not disturb each other either.
+        var results = new (ulong, int)[2];
+        Parallel.For(0, 2, i => results[i] = Replay(topic, level));
+        Assert.All(results, r => Assert.Equal(first, r));
+    }
+}
