@@ -27,6 +27,8 @@ public static class GamePaths
 
     private static string FindContent()
     {
+        // A designer can point a built program at a working copy's content folder.
+        if (Environment.GetEnvironmentVariable("PELVRIN_CONTENT") is { Length: > 0 } fromEnv) return Path.GetFullPath(fromEnv);
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside)) return beside;
         // Running from a source tree without a build copy: walk up to the repository's content folder.
