@@ -1,0 +1,44 @@
+namespace Pelvrin.Platform.Services;
+
+/// <summary>
+/// A finished GET: either a transport failure (<see cref="IsNetworkError"/>), an HTTP error status
+/// (<see cref="IsHttpError"/>), or a body. <see cref="Error"/> holds the text a failure is logged with.
+/// </summary>
+public sealed class HttpResult
+{
+    private HttpResult(bool networkError, int status, string error, byte[] body)
+    {
+        IsNetworkError = networkError;
+        StatusCode = status;
+        Error = error;
+        Bytes = body;
+    }
+
+    public bool IsNetworkError { get; }
+    public bool IsHttpError => !IsNetworkError && (StatusCode < 200 || StatusCode >= 300);
+    /// <summary>True when either kind of failure happened.</summary>
+    public bool Failed => IsNetworkError || IsHttpError;
+    /// <summary>The response status; 0 when no response arrived.</summary>
+    public int StatusCode { get; }
+    /// <summary>Empty for a success.</summary>
+    public string Error { get; }
+    public byte[] Bytes { get; }
+
+    /// <summary>The body decoded as UTF-8, a leading byte-order mark dropped.</summary>
+    public string Text
+    {
+        get
+        {
+            ReadOnlySpan<byte> span = Bytes;
+            if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+            return System.Text.Encoding.UTF8.GetString(span);
+        }
+    }
+
+    public static HttpResult Success(int status, byte[] body) => new(false, status, "", body);
+
+    public static HttpResult HttpFailure(int status, string reason, byte[] body) =>
+        new(false, status, $"HTTP/1.1 {status} {reason}".TrimEnd(), body);
+
+    public static HttpResult NetworkFailure(string error) => new(true, 0, error, Array.Empty<byte>());
+}

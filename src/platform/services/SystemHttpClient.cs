@@ -1,0 +1,84 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Pelvrin.Platform.Services;
+
+/// <summary>
+/// GET over the system's HTTP stack, bounded so a bad server cannot hold the game: a request gives up after
+/// <see cref="Timeout"/>, and a body longer than <see cref="MaxBytes"/> is refused.
+/// </summary>
+public sealed class SystemHttpClient : IHttpClient, IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    public const int DefaultMaxBytes = 1 << 20;
+
+    private readonly HttpClient _client;
+
+    public SystemHttpClient(TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes)
+    {
+        Timeout = timeout ?? DefaultTimeout;
+        MaxBytes = maxBytes;
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5, UseCookies = false };
+        // Our own deadline covers the whole request, body included.
+        _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _client.DefaultRequestHeaders.ExpectContinue = false;
+    }
+
+    public TimeSpan Timeout { get; }
+    public int MaxBytes { get; }
+
+    public Task<HttpResult> Get(string url) => Task.Run(() => Fetch(url));
+
+    private async Task<HttpResult> Fetch(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return HttpResult.NetworkFailure("Malformed URL");
+        using var cts = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is long declared && declared > MaxBytes)
+                return TooLarge();
+            var body = await ReadBounded(response.Content, cts.Token).ConfigureAwait(false);
+            if (body == null) return TooLarge();
+            int status = (int)response.StatusCode;
+            if (status < 200 || status >= 300) return HttpResult.HttpFailure(status, response.ReasonPhrase ?? "", body);
+            return HttpResult.Success(status, body);
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpResult.NetworkFailure("Request timeout");
+        }
+        catch (HttpRequestException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionRefused })
+        {
+            return HttpResult.NetworkFailure("Cannot connect to destination host");
+        }
+        catch (HttpRequestException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.HostNotFound or SocketError.NoData })
+        {
+            return HttpResult.NetworkFailure("Cannot resolve destination host");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or WebException)
+        {
+            return HttpResult.NetworkFailure("Network error: " + e.Message);
+        }
+    }
+
+    private HttpResult TooLarge() => HttpResult.NetworkFailure($"Response body larger than {MaxBytes} bytes");
+
+    /// <summary>The body, or null when it runs past the limit.</summary>
+    private async Task<byte[]?> ReadBounded(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > MaxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
+    public void Dispose() => _client.Dispose();
+}
