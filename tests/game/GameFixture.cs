@@ -19,7 +19,8 @@ internal sealed class GameFixture : IDisposable
     public MemorySettings Store { get; }
     public Engine Engine => Host.Engine;
 
-    public static GameFixture Start(Action<MemorySettings>? seed = null, string? contentDir = null)
+    /// <param name="wire">Runs after the game is installed and before the scene loads (tests choose service backends there).</param>
+    public static GameFixture Start(Action<MemorySettings>? seed = null, string? contentDir = null, Action<Engine>? wire = null)
     {
         PelvrinGame.ResetStatics();
         if (contentDir != null) GamePaths.Content = contentDir;
@@ -27,6 +28,7 @@ internal sealed class GameFixture : IDisposable
         seed?.Invoke(store);
         var host = new HeadlessHost(new EngineServices { Settings = store });
         PelvrinGame.Install(host.Engine);
+        wire?.Invoke(host.Engine);
         host.Engine.LoadSceneNow(GameSceneInfo.BuildIndex);
         host.Step();
         return new GameFixture(host, store);

@@ -42,6 +42,14 @@ public static class Keys
     public const string IsFirstDay = "IS_FIRST_DAY";
     public const string FirstDay = "FIRST_DAY";
     public const string FirstPurchase = "FIRST_PURCHASE";
+
+    // Cross-promotion display switches, stored as the configuration gives them.
+    public const string EnableVideoOnStart = "EnableVideoOnStart";
+    public const string EnableVideoOnEndgame = "EnableVideoOnEndgame";
+    public const string EnableIconOnMenu = "EnableIconOnMenu";
+    public const string EnableIconOnEndgame = "EnableIconOnEndgame";
+    public const string EnableBannerOnSetting = "EnableBannerOnSetting";
+    public const string EnableBannerOnEndGame = "EnableBannerOnEndGame";
 }
 
 /// <summary>The five topics: id, stored progress key (the same text) and the current level number of each.</summary>

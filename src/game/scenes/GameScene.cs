@@ -46,6 +46,8 @@ public static class GameScene
         var controller = BuildStartController(canvas, start, select);
         BuildSelection(select, playArea, menus);
         BuildPlayArea(playArea, cam, levels);
+        ShopScreen.OnStartPanel(canvas, start);
+        CommerceObjects.AddTo(scene);
         _ = controller;
     }
 
@@ -180,11 +182,7 @@ public static class GameScene
         UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "#common.back", () => c1.back(), 40, Color.Hex(0xFBE3C0));
         UiKit.TextButton("Replay", hud, 3.3f, H - 1.0f, 2.1f, 1.0f, "#level.replay", () => c1.replay(), 40, Color.Hex(0xFBE3C0));
 
-        var shop = UiKit.Panel("Shop", hud, 8.4f, 8.0f, "#shop.title");
-        UiKit.Text("Body", shop, 0, 1.2f, "#shop.body", 44, UiKit.Ink, 7.6f, 1);
-        UiKit.TextButton("Close", shop, 0, -2.6f, 3.0f, 1.1f, "#common.close", () => c1.loadScene(), 48);
-        UiKit.OnPopupLayer(shop);
-        c1.shop = shop;
+        c1.shop = ShopScreen.InLevel(hud, () => c1.loadScene());
 
         var winPanel = UiKit.Panel("Win", hud, 8.4f, 7.2f, "#win.title");
         UiKit.Text("Body", winPanel, 0, 0.8f, "#win.body", 50, UiKit.Ink, 7.6f, 1);

@@ -18,5 +18,6 @@ public static class LoadingScene
         var text = UiKit.Text("Percent", load, 0, -0.9f, "0%", 48);
         load.SetActive(false);
         canvas.AddComponent(new Loading { Load = load, slider = slider, progressText = text });
+        CommerceObjects.AddTo(scene);
     }
 }

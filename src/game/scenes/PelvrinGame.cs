@@ -41,6 +41,12 @@ public static class PelvrinGame
         ControllerStartGame.index = 0;
         MenuManager.language = null;
         BuyShop.check = false;
+        BuyShop.damua = false;
+        BuyFinish.buy = false;
+        Quibra.Services.IAPController.ResetStatics();
+        Quibra.Services.FacebookController.ResetStatics();
+        Quibra.Services.CommerceClients.Current = null!;
+        Quibra.CrossPromotion.CrossPromotionController.instance = null;
         Sound.sound = null;
         Sound.changeS = false;
         Sound.changeM = false;

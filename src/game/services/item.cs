@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Globalization;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Ui;
+using Quibra.Bridge;
+
+/// <summary>
+/// A shop offer of one store product. Its button buys through the facade; a completed purchase grants <see cref="a"/>
+/// hints and shows a short popup, and an ad-removal offer hides itself. When the item starts, offers of
+/// non-consumables the player already owns are hidden and ads are switched off.
+/// </summary>
+public class item : Component
+{
+    /// <summary>The special pack: hints and no ads.</summary>
+    public const int SpecialPack = 370;
+    /// <summary>The pure ad-removal offer.</summary>
+    public const int AdRemoval = 0;
+    public const float PopupSeconds = 1f;
+    public const float OfferSeconds = 1.1f;
+
+    public int a;
+    public Button? but;
+    public GameObject? posEffect;
+    public ObjectTemplate? effect;
+    public string idproduct = "";
+    public GameObject? showAddHint;
+    public Label? showAddHintText;
+
+    protected override void Awake() => but = GetComponent<Button>();
+
+    protected override void Start()
+    {
+        but?.AddListener(buy);
+        Startws();
+    }
+
+    /// <summary>Hides the offer of an owned non-consumable, which also means ads are off from now on.</summary>
+    public void Startws()
+    {
+        var owned = BridgeController.instance?.NonConsumableList;
+        if (owned == null) return;
+        if (owned.Contains(Quibra.Services.IAPController.RemoveAds) && idproduct == Quibra.Services.IAPController.RemoveAds)
+        {
+            Engine.Log.Info("!");
+            HideOffer();
+            BridgeController.CanShowAds = false;
+        }
+        if (owned.Contains(Quibra.Services.IAPController.SpecialPacket) && idproduct == Quibra.Services.IAPController.SpecialPacket)
+        {
+            Engine.Log.Info(Prefs.GetInt(Keys.DamuaGoiFis).ToString(CultureInfo.InvariantCulture));
+            HideOffer();
+            BridgeController.CanShowAds = false;
+        }
+    }
+
+    public void buy()
+    {
+        var onDone = new List<Action<string>> { OnPurchaseCompleted };
+        BridgeController.instance?.PurchaseProduct(idproduct, onDone);
+    }
+
+    private void OnPurchaseCompleted(string productId)
+    {
+        if (effect != null && posEffect != null) Engine.Instantiate(effect, posEffect.Transform.Position, Transform.Rotation);
+        Sound.Play(s => s.audioBuy);
+        Prefs.SetInt(Keys.Hint, Prefs.GetInt(Keys.Hint) + a);
+        showAddHint?.SetActive(true);
+        bool hidesOffer = a is SpecialPack or AdRemoval;
+        string text = a switch
+        {
+            SpecialPack => "+370 hint and remove all ads!",
+            AdRemoval => "Remove all ads!",
+            _ => "+" + a.ToString(CultureInfo.InvariantCulture) + " hint",
+        };
+        if (showAddHintText != null) showAddHintText.Text = text;
+        if (IsAlive && GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(HidePopup());
+            if (hidesOffer) StartCoroutine(HideOfferLater());
+        }
+        else
+        {
+            // The shop was closed while the store asked: nothing is left to time, so end at once.
+            showAddHint?.SetActive(false);
+            if (hidesOffer) HideOffer();
+        }
+    }
+
+    private IEnumerator HidePopup()
+    {
+        yield return new WaitForSeconds(PopupSeconds);
+        showAddHint?.SetActive(false);
+    }
+
+    private IEnumerator HideOfferLater()
+    {
+        yield return new WaitForSeconds(OfferSeconds);
+        HideOffer();
+    }
+
+    private void HideOffer() => but?.GameObject.Parent?.SetActive(false);
+}
