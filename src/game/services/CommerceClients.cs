@@ -1,4 +1,5 @@
 using Pelvrin.Platform;
+using Pelvrin.Platform.Files;
 using Pelvrin.Platform.Shell;
 using Pelvrin.Platform.Store;
 
@@ -28,6 +29,8 @@ public sealed class CommerceClients
     public IScreenCapture? Capture { get; set; }
     public IInstalledApps? InstalledApps { get; set; }
     public ISocialClient? Social { get; set; }
+    /// <summary>The local date-time and culture of the first-purchase report; null uses the engine's.</summary>
+    public ILocalClock? Clock { get; set; }
 
     /// <summary>The store page's host for rating (a build setting).</summary>
     public string StoreHost { get; set; } = "https://play.google.com";
@@ -42,6 +45,7 @@ public sealed class CommerceClients
     public IScreenCapture CaptureFor(Engine engine) => Capture ??= new FrameCapture().AttachTo(engine);
     public IInstalledApps InstalledAppsFor() => InstalledApps ??= new DesktopInstalledApps(Array.Empty<string>(), Array.Empty<string>());
     public ISocialClient SocialFor(Engine engine) => Social ??= new WindowSocialClient(engine, engine.Log);
+    public ILocalClock ClockFor(Engine engine) => Clock ?? engine.Clock;
 
     /// <summary>Starts nothing: the default where no system opener was chosen.</summary>
     private sealed class RefusingLauncher : IProcessLauncher

@@ -63,7 +63,7 @@ public class IAPController : Component, IStoreListener
         if (m_StoreController == null) InitializePurchasing();
         if (Prefs.GetInt(Keys.IsFirstDay) == 0)
         {
-            var clock = Engine.Clock;
+            var clock = CommerceClients.Current.ClockFor(Engine);
             Prefs.SetString(Keys.FirstDay, clock.Now.Date.ToString(clock.Culture));
             Prefs.SetInt(Keys.FirstPurchase, 0);
             Prefs.SetInt(Keys.IsFirstDay, 1);
@@ -182,7 +182,7 @@ public class IAPController : Component, IStoreListener
         if (!Prefs.HasKey(Keys.FirstDay) || firstPurchase) return;
         firstPurchase = true;
         Prefs.SetInt(Keys.FirstPurchase, 1);
-        var clock = Engine.Clock;
+        var clock = CommerceClients.Current.ClockFor(Engine);
         string stored = Prefs.GetString(Keys.FirstDay);
         if (!DateTime.TryParse(stored, clock.Culture, DateTimeStyles.None, out var firstDay))
         {
