@@ -114,9 +114,12 @@ public sealed class HeadlessHost
     /// Presses the button at a path through the real input layer: down and up at its centre on two frames.
     /// Fails when the object is missing, inactive, not interactable or covered by another control.
     /// </summary>
-    public void Press(string path)
+    public void Press(string path) => Press(Get(path));
+
+    /// <summary>Presses the button on an object (for objects whose path is not unique, like grid copies).</summary>
+    public void Press(GameObject go)
     {
-        var go = Get(path);
+        string path = go.Path;
         var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' has no button.");
         if (!go.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is not active.");
         if (!button.Interactable) throw new InvalidOperationException($"'{path}' is not interactable.");

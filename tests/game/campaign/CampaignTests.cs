@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Hosting;
+using Pelvrin.Platform.Storage;
+
+namespace Pelvrin.Tests.Game.Campaign;
+
+/// <summary>
+/// A fresh install played through the game's own screens and input only: the start panel, the map pager, the level
+/// buttons, the hint strokes carved with the pointer, and the win panel's next.
+/// </summary>
+[Collection("game")]
+public class CampaignTests
+{
+    private const string Select = "Canvas/Menus/BGSelectPanel";
+
+    private sealed class Player(HeadlessHost host)
+    {
+        public HeadlessHost Host { get; } = host;
+
+        public void OpenTopic(int topic)
+        {
+            // The pager starts on the stored map choice; walk it to the topic with the arrows.
+            var pager = Host.Get(Select + "/Maps/Pager").GetComponent<ScrollRectButtonController>()!;
+            for (int guard = 0; pager.id != topic - 1 && guard < 10; guard++)
+            {
+                Host.Press(Select + (pager.id < topic - 1 ? "/Maps/Next" : "/Maps/Back"));
+                Host.Advance(0.6f);
+            }
+            Host.Press($"{Select}/Maps/Pager/Content/map{topic}");
+            Host.Step();
+        }
+
+        public void Play(int topic, int level)
+        {
+            // After a win, next has already started the following level; otherwise tap its button in the grid.
+            if (Topics.GetPlay(topic) != level || !Host.Get("A").ActiveInHierarchy)
+            {
+                var button = Topics.Grid(topic)!.bttn[level - 1]!;
+                Host.Press(button.GameObject);
+            }
+            Host.Step(2);
+            Assert.Equal(level, Topics.GetPlay(topic));
+            var file = LevelFile.Load(LevelFile.PathFor(GamePaths.Levels, topic, level));
+            foreach (var stroke in file.Hints)
+            {
+                if (ControllerTopic2.obTopic!.WinCount > 0) break;
+                Host.Drag(stroke, LevelCheck.StrokeSpeed);
+            }
+            Assert.True(Host.RunUntil(() => ControllerTopic2.obTopic!.WinCount > 0, 20f), $"map{topic}/{level:00} not won");
+            Assert.True(Host.RunUntil(() => Host.Get("A/HUD/Win").ActiveInHierarchy, 2f));
+            // The rating prompt after levels 5, 10, 15 and 20 covers the win panel: close it without rating.
+            Host.Advance(0.1f);
+            if (Host.Get("A/HUD/Rate").ActiveInHierarchy) Host.Press("A/HUD/Rate/Close");
+            Host.Press("A/HUD/Win/Next");
+            Host.Step(3);
+        }
+    }
+
+    [Fact]
+    public void A_new_player_plays_every_level_in_order_through_the_screens()
+    {
+        PelvrinGame.ResetStatics();
+        var store = new MemorySettings();
+        var host = new HeadlessHost(new EngineServices { Settings = store });
+        PelvrinGame.Install(host.Engine);
+        host.Engine.LoadSceneNow(GameSceneInfo.LoadingIndex);
+        Assert.True(host.RunUntil(() => host.Engine.ActiveScene!.BuildIndex == GameSceneInfo.BuildIndex, 30f));
+        host.Step();
+        var player = new Player(host);
+        host.Press("Canvas/Menus/BGStartGamePanel/Play");
+        long memoryAfterTen = 0;
+        int played = 0;
+        for (int t = 1; t <= Topics.Count; t++)
+        {
+            if (!File.Exists(LevelFile.PathFor(GamePaths.Levels, t, 1))) break;
+            player.OpenTopic(t);
+            for (int l = 1; l <= Topics.LevelsPerTopic; l++)
+            {
+                if (!File.Exists(LevelFile.PathFor(GamePaths.Levels, t, l))) break;
+                player.Play(t, l);
+                played++;
+                // Next plays the following level by itself; after level 20 the selection panel comes back.
+                if (l < 20) Assert.Equal(l + 1, Topics.GetPlay(t));
+                if (played == 10) memoryAfterTen = Settle();
+            }
+            Assert.Equal(21, store.GetInt(Topics.Ids[t - 1]));
+            Assert.True(host.Get(Select).ActiveInHierarchy);
+        }
+        Assert.Empty(host.LogSink.Errors);
+        Assert.True(played >= 20, $"only {played} levels were played");
+        if (played >= 100)
+        {
+            long end = Settle();
+            Assert.InRange(end, 0, memoryAfterTen * 11 / 10);
+        }
+        host.Engine.Shutdown();
+    }
+
+    private static long Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
