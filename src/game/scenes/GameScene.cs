@@ -48,6 +48,8 @@ public static class GameScene
         BuildPlayArea(playArea, cam, levels);
         ShopScreen.OnStartPanel(canvas, start);
         CommerceObjects.AddTo(scene);
+        Quibra.Services.AdsObjects.AddTo(scene);
+        AdScreens.AddTo(scene);
         _ = controller;
     }
 

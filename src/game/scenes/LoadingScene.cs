@@ -19,5 +19,6 @@ public static class LoadingScene
         load.SetActive(false);
         canvas.AddComponent(new Loading { Load = load, slider = slider, progressText = text });
         CommerceObjects.AddTo(scene);
+        Quibra.Services.AdsObjects.AddTo(scene);
     }
 }

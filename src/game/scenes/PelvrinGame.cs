@@ -47,6 +47,9 @@ public static class PelvrinGame
         Quibra.Services.FacebookController.ResetStatics();
         Quibra.Services.CommerceClients.Current = null!;
         Quibra.CrossPromotion.CrossPromotionController.instance = null;
+        Quibra.Services.AdsController.instance = null;
+        Quibra.Services.UINativeAds.instance = null;
+        Quibra.Services.AdsObjects.Reset();
         Sound.sound = null;
         Sound.changeS = false;
         Sound.changeM = false;
