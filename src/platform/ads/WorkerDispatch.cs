@@ -31,13 +31,13 @@ public sealed class QueuedWorkerDispatch : IWorkerDispatch
         lock (_gate) _queue.Enqueue(callback);
     }
 
-    /// <summary>Runs everything queued so far (and whatever those callbacks queue) on a worker thread.</summary>
-    public void Drain()
+    /// <summary>Runs queued callbacks (and whatever they queue), at most <paramref name="max"/>, on a worker thread.</summary>
+    public void Drain(int max = int.MaxValue)
     {
         Exception? failure = null;
         var worker = new Thread(() =>
         {
-            while (true)
+            for (int run = 0; run < max; run++)
             {
                 Action next;
                 lock (_gate)
