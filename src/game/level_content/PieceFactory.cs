@@ -50,7 +50,8 @@ public static class PieceFactory
                 _ => throw new InvalidOperationException(),
             });
         }
-        var terrain = new CarvableTerrain { Shapes = shapes };
+        // Beneath every piece of its layer, wherever a piece sits in the scene (pup20 puts two under "Canvas").
+        var terrain = new CarvableTerrain { Shapes = shapes, Order = -10 };
         style.ApplyTo(terrain);
         go.AddComponent(terrain);
     }
