@@ -78,7 +78,9 @@ internal sealed class ScriptedAds : IAdvertisement
         return true;
     }
 
-    public void LoadBanner() { }
+    public int BannerLoads { get; private set; }
+
+    public void LoadBanner() => BannerLoads++;
     public void HideBanner() { }
 }
 

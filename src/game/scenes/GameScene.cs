@@ -72,7 +72,7 @@ public static class GameScene
             audioPopup = clips.Popup,
             audioRight = clips.Right,
         });
-        scene.AddRoot(new GameObject("BridgeController")).AddComponent(new BridgeController());
+        ServiceObjects.AddTo(scene);
         scene.AddRoot(new GameObject("MenuManager")).AddComponent(new MenuManager());
     }
 

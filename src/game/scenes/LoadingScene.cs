@@ -11,6 +11,7 @@ public static class LoadingScene
     public static void Build(Scene scene, object? data)
     {
         scene.AddRoot(new GameObject("Background")).AddComponent(new Backdrop());
+        ServiceObjects.AddTo(scene);
         var canvas = scene.AddRoot(new GameObject("Canvas") { Tag = "Canvas" });
         UiKit.Text("Title", canvas, GameScene.W / 2, GameScene.H * 0.62f, "Pelvrin", 150, Color.Hex(0x8B3A62), 10, 2);
         var load = UiKit.Node("Load", canvas, GameScene.W / 2, GameScene.H * 0.36f);

@@ -58,6 +58,8 @@ public static class PelvrinGame
         controllDaily.time_Day = DateTime.MinValue;
         controll_Map.instance = null;
         Quibra.Bridge.BridgeController.instance = null;
+        Quibra.Services.ServiceController.instance = null;
+        Quibra.Services.ServiceClients.Reset();
         green.xanh = null;
         green1.xanh1 = null;
         green2.xanh2 = null;

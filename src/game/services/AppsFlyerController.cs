@@ -9,6 +9,7 @@ public class AppsFlyerController : Component
 
     protected override void Start()
     {
+        if (ServiceController.IsUnderDuplicate(this)) return;
         var clients = ServiceClients.Current;
         var attribution = clients.Attribution;
         string devKey = clients.Settings.AttributionDevKey;

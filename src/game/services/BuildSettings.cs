@@ -48,6 +48,8 @@ public sealed class BuildSettings
     /// <summary>The configuration document's address (the "+" is part of the stored path).</summary>
     public string ConfigurationUrl => ConfigurationHost + "/WaterFall+Android/android." + PackageId + ".txt";
 
+    private static readonly string[] SecretFields = { "ironSourceAppKey", "appLovinSdkKey", "attributionDevKey", "socialClientToken" };
+
     // field name in the file, form, setter
     private static readonly (string Name, Regex Form, Action<BuildSettings, string> Set)[] Fields =
     {
@@ -97,9 +99,10 @@ public sealed class BuildSettings
                 return settings;
             }
             var root = doc.RootElement;
-            // Secrets first, so that no later line about this file can show one.
-            foreach (var f in Fields)
-                if (Text(root, f.Name) is { } v) log.AddSecret(v);
+            // Secrets first, even malformed ones, so that no later line about this file can show one. The ids
+            // are identifiers that the adapters log on purpose.
+            foreach (var secretField in SecretFields)
+                if (Text(root, secretField) is { } v) log.AddSecret(v);
             settings.GeolocationHost = Host(root, "geolocationHost", name, log);
             settings.ConfigurationHost = Host(root, "configurationHost", name, log);
             foreach (var (field, form, set) in Fields)

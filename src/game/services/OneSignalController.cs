@@ -8,6 +8,7 @@ public class OneSignalController : Component
 {
     protected override void Start()
     {
+        if (ServiceController.IsUnderDuplicate(this)) return;
         var clients = ServiceClients.Current;
         clients.Push.Init(clients.Settings.PushAppId, HandleNotificationOpened);
         // A push that arrives while the game is in front still shows as a system notification.

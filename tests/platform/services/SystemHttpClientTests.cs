@@ -1,0 +1,81 @@
+using System.Net;
+using System.Net.Sockets;
+using Pelvrin.Platform.Services;
+
+namespace Pelvrin.Tests.Platform.Services;
+
+/// <summary>The HTTP client's outcomes against a loopback server: statuses, transport failures and its bounds.</summary>
+public sealed class SystemHttpClientTests : IDisposable
+{
+    private readonly SystemHttpClient _client = new(TimeSpan.FromSeconds(1), maxBytes: 1000);
+
+    [Theory]
+    [InlineData(200, false, "")]
+    [InlineData(204, false, "")]
+    [InlineData(404, true, "HTTP/1.1 404 Not Found")]
+    [InlineData(500, true, "HTTP/1.1 500 Internal Server Error")]
+    [InlineData(503, true, "HTTP/1.1 503 Service Unavailable")]
+    public async Task Statuses_map_to_error_flags(int status, bool httpError, string error)
+    {
+        using var server = new LocalHttpServer(_ => new LocalResponse(status, "body"u8.ToArray()));
+        var r = await _client.Get(server.BaseUrl + "/x");
+        Assert.False(r.IsNetworkError);
+        Assert.Equal(httpError, r.IsHttpError);
+        Assert.Equal(status, r.StatusCode);
+        Assert.Equal(error, r.Error);
+    }
+
+    [Fact]
+    public async Task A_body_at_the_limit_passes_and_one_byte_more_is_refused()
+    {
+        using var server = new LocalHttpServer(path => new LocalResponse(200, new byte[path == "/at" ? 1000 : 1001]));
+        Assert.False((await _client.Get(server.BaseUrl + "/at")).Failed);
+        var over = await _client.Get(server.BaseUrl + "/over");
+        Assert.True(over.IsNetworkError);
+        Assert.StartsWith("Response body larger than 1000 bytes", over.Error);
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_times_out()
+    {
+        using var server = new LocalHttpServer(async (_, token) =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(30), token);
+            return LocalResponse.Json("{}");
+        });
+        var r = await _client.Get(server.BaseUrl + "/slow");
+        Assert.True(r.IsNetworkError);
+        Assert.Equal("Request timeout", r.Error);
+    }
+
+    [Theory]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("/json/")]
+    public async Task Addresses_other_than_http_are_refused(string url)
+    {
+        var r = await _client.Get(url);
+        Assert.True(r.IsNetworkError);
+        Assert.Equal("Malformed URL", r.Error);
+    }
+
+    [Fact]
+    public async Task A_closed_port_is_a_connection_failure()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var r = await _client.Get($"http://127.0.0.1:{port}/json/");
+        Assert.Equal("Cannot connect to destination host", r.Error);
+    }
+
+    [Fact]
+    public async Task The_text_drops_a_byte_order_mark()
+    {
+        using var server = new LocalHttpServer(_ => new LocalResponse(200, [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}']));
+        Assert.Equal("{}", (await _client.Get(server.BaseUrl + "/")).Text);
+    }
+
+    public void Dispose() => _client.Dispose();
+}
