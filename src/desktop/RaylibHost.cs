@@ -73,6 +73,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             canvas.EndFrame();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            services.Commerce?.AfterDraw(target);
 
             Raylib.BeginDrawing();
             Present(target, box);

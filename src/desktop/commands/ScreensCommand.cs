@@ -89,5 +89,6 @@ public static class ScreensCommand
         yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/Continue");
         yield return new TourStep.Wait(30);
         yield return new TourStep.Snap(F("continue-map1-02"));
+        foreach (var step in CommerceTour.Steps(dir)) yield return step;
     }
 }
