@@ -30,7 +30,8 @@ internal sealed class AdsFixture : IDisposable
     public HouseAdPresenter Presenter => Networks.Presenter!;
     public AdSimulator Sim => Networks.Sim;
 
-    public static AdsFixture Start(AdSimSettings? settings = null, Action<AdsFixture>? beforeStart = null, bool buildAdapters = true)
+    public static AdsFixture Start(AdSimSettings? settings = null, Action<AdsFixture>? beforeStart = null, bool buildAdapters = true,
+        Action<Scene>? build = null)
     {
         PelvrinGame.ResetStatics();
         var host = new HeadlessHost();
@@ -46,6 +47,7 @@ internal sealed class AdsFixture : IDisposable
             var root = scene.AddRoot(new GameObject("Services"));
             if (buildAdapters) AdsObjects.Build(root, networks, new BuildSettings());
             else root.AddComponent(new AdsController());
+            build?.Invoke(scene);
         }));
         host.Engine.LoadSceneNow(0);
         if (buildAdapters) fixture.Adapter<ApplovinController>().SDK_KEY = TestSdkKey;
