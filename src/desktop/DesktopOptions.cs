@@ -23,6 +23,10 @@ public sealed class DesktopOptions
     public bool FrameStats { get; private set; }
     /// <summary>Runs the engine demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
+    /// <summary>One host for both service endpoints instead of the build settings' hosts.</summary>
+    public string? ServicesHost { get; private set; }
+    /// <summary>Starts no embedded local service; endpoints set to "local" then stay unreachable.</summary>
+    public bool NoLocalServices { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -38,6 +42,8 @@ public sealed class DesktopOptions
           --screenshot FILE  save the last frame as PNG before quitting
           --frame-stats      log the median and p99 frame time every few seconds
           --demo             run the engine demo scene instead of the game
+          --services-host URL  ask this http(s) host (no path) for geolocation and configuration
+          --no-local-services  start no embedded local service on 127.0.0.1
           --help             show this text
         """;
 
@@ -62,6 +68,19 @@ public sealed class DesktopOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--no-local-services":
+                    o.NoLocalServices = true;
+                    break;
+                case "--services-host":
+                    if (!TryValue(args, ref i, out var host, out error)) return null;
+                    // Only a plain origin: a path, query or user part could send the requests elsewhere.
+                    if (!Quibra.Services.BuildSettings.IsValidHost(host))
+                    {
+                        error = $"Option '--services-host' needs an http or https host without a path, such as http://127.0.0.1:8080, not '{host}'.";
+                        return null;
+                    }
+                    o.ServicesHost = host;
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dir, out error)) return null;

@@ -5,7 +5,9 @@ using Pelvrin.Platform.Diagnostics;
 using Pelvrin.Platform.Drawing;
 using Pelvrin.Platform.Files;
 using Pelvrin.Platform.Input;
+using Pelvrin.Platform.Services;
 using Pelvrin.Platform.Storage;
+using Quibra.Services;
 
 namespace Pelvrin.Desktop;
 
@@ -17,6 +19,10 @@ public sealed class DesktopServices : IDisposable
 {
     private FileLogSink? _fileLog;
     private bool _demo;
+    private DesktopOptions _options = null!;
+    private LocalServices? _localServices;
+    private PushInbox? _pushInbox;
+    private SystemHttpClient? _http;
 
     private DesktopServices(DataFolders folders, Log log)
     {
@@ -38,7 +44,7 @@ public sealed class DesktopServices : IDisposable
     {
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        var services = new DesktopServices(DataFolders.Resolve(options.DataDir), log) { _demo = options.Demo };
+        var services = new DesktopServices(DataFolders.Resolve(options.DataDir), log) { _demo = options.Demo, _options = options };
         services.Open();
         return services;
     }
@@ -62,6 +68,7 @@ public sealed class DesktopServices : IDisposable
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>
     public Engine CreateEngine(IAudioDevice audio)
     {
+        if (!_demo) ServiceClients.Current = CreateServiceClients();
         var engine = new Engine(new EngineServices
         {
             Log = Log,
@@ -82,6 +89,56 @@ public sealed class DesktopServices : IDisposable
         return engine;
     }
 
+    /// <summary>
+    /// The service clients of the game: real HTTP, the embedded local service for "local" endpoints (started here,
+    /// before the engine), analytics and attribution as JSON lines in the data folder, push messages from its
+    /// "push-inbox" folder. The build settings' secrets are registered with the log before anything is logged.
+    /// </summary>
+    private ServiceClients CreateServiceClients()
+    {
+        var settings = BuildSettings.Load(Path.Combine(GamePaths.Content, "build-settings.json"), Log);
+        if (_options.ServicesHost is { } host) settings = settings.WithHosts(host);
+        bool wantsLocal = settings.GeolocationHost == BuildSettings.LocalHost || settings.ConfigurationHost == BuildSettings.LocalHost;
+        if (wantsLocal && !_options.NoLocalServices)
+        {
+            try
+            {
+                _localServices = new LocalServices(Path.Combine(GamePaths.Content, "services"));
+                settings = settings.WithLocalHost(_localServices.BaseUrl);
+                Log.Info($"Local services: {_localServices.BaseUrl}");
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Log.Error($"The local services could not start ({e.Message}); the start-up chain will fail.");
+            }
+        }
+        if (settings.GeolocationHost == BuildSettings.LocalHost || settings.ConfigurationHost == BuildSettings.LocalHost)
+        {
+            Log.Info("Local services are off: endpoints set to \"local\" cannot be reached in this run.");
+            settings = settings.WithLocalHost("");
+        }
+        _http = new SystemHttpClient();
+        _pushInbox = new PushInbox(Path.Combine(Folders.Data, "push-inbox"), Log);
+        try
+        {
+            Directory.CreateDirectory(_pushInbox.Folder);
+            _pushInbox.Start(TimeSpan.FromSeconds(1));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The push inbox {_pushInbox.Folder} could not be created ({e.Message}); no push messages in this run.");
+        }
+        return new ServiceClients
+        {
+            Http = _http,
+            Settings = settings,
+            Analytics = new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(Folders.Data, "analytics.jsonl"), Log)),
+            Attribution = new JsonLinesAttribution(new JsonLinesFile(Path.Combine(Folders.Data, "attribution.jsonl"), Log)),
+            Messaging = _pushInbox,
+            Push = new LocalPushClient(),
+        };
+    }
+
     /// <summary>Frame rate and frame time in the top corner.</summary>
     private static Action<ICanvas> FrameReadout(Engine engine) => canvas =>
     {
@@ -93,6 +150,9 @@ public sealed class DesktopServices : IDisposable
 
     public void Dispose()
     {
+        _pushInbox?.Dispose();
+        _localServices?.Dispose();
+        _http?.Dispose();
         if (_fileLog == null) return;
         Log.RemoveSink(_fileLog);
         _fileLog.Dispose();

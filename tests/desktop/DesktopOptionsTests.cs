@@ -31,6 +31,16 @@ public sealed class DesktopOptionsTests
         Assert.True(o.FrameStats && o.Help);
     }
 
+    [Fact]
+    public void The_service_options_are_read()
+    {
+        var o = DesktopOptions.Parse(["--services-host", "http://127.0.0.1:8080", "--no-local-services"], out var error);
+        Assert.Null(error);
+        Assert.Equal(("http://127.0.0.1:8080", true), (o!.ServicesHost, o.NoLocalServices));
+        var plain = DesktopOptions.Parse([], out _)!;
+        Assert.Equal((null, false), (plain.ServicesHost, plain.NoLocalServices));
+    }
+
     [Theory]
     [InlineData("Unknown option '--bogus'", "--bogus")]
     [InlineData("Unexpected argument 'levels'", "levels")]
@@ -41,6 +51,10 @@ public sealed class DesktopOptionsTests
     [InlineData("not '12.5'", "--width", "12.5")]
     [InlineData("at least 120", "--height", "50")]
     [InlineData("not '99999999999'", "--width", "99999999999")]
+    [InlineData("without a path", "--services-host", "http://example.org/bucket")]
+    [InlineData("without a path", "--services-host", "file:///tmp")]
+    [InlineData("without a path", "--services-host", "http://u:p@example.org")]
+    [InlineData("'--services-host' needs a value", "--services-host")]
     public void Mistakes_are_refused_with_a_reason(string reason, params string[] args)
     {
         var o = DesktopOptions.Parse(args, out var error);
