@@ -121,6 +121,20 @@ public sealed class BuildSettings
         return settings;
     }
 
+    /// <summary>
+    /// The build's own settings file, from the content folder in use or else the one beside the program; empty
+    /// settings without a word when neither exists (a tool's content folder of levels only).
+    /// </summary>
+    public static BuildSettings Shipped(Log log)
+    {
+        foreach (var folder in new[] { GamePaths.Content, Path.Combine(AppContext.BaseDirectory, "content") })
+        {
+            string path = Path.Combine(folder, "build-settings.json");
+            if (File.Exists(path)) return Load(path, log);
+        }
+        return new BuildSettings();
+    }
+
     /// <summary>Settings from values, for tests and tools; unknown names throw.</summary>
     public static BuildSettings From(IReadOnlyDictionary<string, string> values)
     {

@@ -33,5 +33,8 @@ public sealed class ServiceClients
     public IMessagingClient Messaging { get; init; } = new PushInbox("");
     public IPushClient Push { get; init; } = new LocalPushClient();
     public IAttributionClient Attribution { get; init; } = new MemoryAttribution();
-    public BuildSettings Settings { get; init; } = new();
+    private BuildSettings? _settings;
+
+    /// <summary>The build settings; without a choice, the build's own file, read once (its secrets registered with the game's log).</summary>
+    public BuildSettings Settings { get => _settings ??= BuildSettings.Shipped(GameLog.Log); init => _settings = value; }
 }
