@@ -84,6 +84,7 @@ public sealed class DesktopServices : IDisposable
         }
         Overlays.Register(Key.F3, FrameReadout(engine));
         Overlays.Register(Key.F3, canvas => engine.Physics.DrawDebug(canvas));
+        Overlays.Register(Key.F4, MediationOverlay.Draw(engine));
         Overlays.Attach(engine);
         engine.LoadSceneNow(0);
         return engine;

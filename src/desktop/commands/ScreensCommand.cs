@@ -90,5 +90,6 @@ public static class ScreensCommand
         yield return new TourStep.Wait(30);
         yield return new TourStep.Snap(F("continue-map1-02"));
         foreach (var step in CommerceTour.Steps(dir)) yield return step;
+        foreach (var step in AdTour.Steps(dir)) yield return step;
     }
 }

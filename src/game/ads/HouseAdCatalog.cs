@@ -9,7 +9,7 @@ namespace Quibra.Services;
 /// </summary>
 public sealed class HouseAdCatalog : IHouseAdSource
 {
-    public const string PromotedApp = "Jelly Jar Jam";
+    public const string PromotedApp = "Quillo";
 
     private static readonly Lazy<HouseAd[]> Art = new(Build);
     private readonly Dictionary<AdFormat, int> _next = new();
@@ -47,7 +47,7 @@ public sealed class HouseAdCatalog : IHouseAdSource
         Add(3, "Candy", "Bombs crack the cake open: mind the fuse and the stones.", "Open map 3", new[] { Palette.Green, Palette.Bomb, Palette.Pink });
         Add(4, "Matcha", "Springs and hinges send the balls flying across the cake.", "Open map 4", new[] { Palette.Spring, Palette.Green });
         Add(5, "Chocolate", "Every piece together in the darkest cake of all.", "Open map 5", new[] { Palette.Red, Palette.Pink, Palette.Green });
-        Add(3, PromotedApp, "Stack wobbly jellies into jars. Another puzzle from the makers of Pelvrin.", "Install", new[] { Palette.Gold, Palette.Pink }, "Orrinvale");
+        Add(3, PromotedApp, "Stitch the quilt before the thread runs out. Another puzzle from the makers of Pelvrin.", "Install", new[] { Palette.Gold, Palette.Pink }, "Orrinvale");
         return ads.ToArray();
     }
 }
