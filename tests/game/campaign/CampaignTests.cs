@@ -73,11 +73,11 @@ public class CampaignTests
         int played = 0;
         for (int t = 1; t <= Topics.Count; t++)
         {
-            if (!File.Exists(LevelFile.PathFor(GamePaths.Levels, t, 1))) break;
+            // Topics open in turn: the campaign goes as far as complete topics go.
+            if (!Enumerable.Range(1, 20).All(l => File.Exists(LevelFile.PathFor(GamePaths.Levels, t, l)))) break;
             player.OpenTopic(t);
             for (int l = 1; l <= Topics.LevelsPerTopic; l++)
             {
-                if (!File.Exists(LevelFile.PathFor(GamePaths.Levels, t, l))) break;
                 player.Play(t, l);
                 played++;
                 // Next plays the following level by itself; after level 20 the selection panel comes back.
