@@ -70,5 +70,6 @@ public static class PelvrinGame
         pup.pink = null;
         pupball1.pink1 = null;
         Localization.Reset();
+        GameNotices.Reset();
     }
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Pelvrin.Platform;
+using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Ui;
+
+/// <summary>Things the player is told once, whatever screen shows (progress that cannot be saved, for example).</summary>
+public static class GameNotices
+{
+    [ThreadStatic] private static Queue<string>? _pending;
+    [ThreadStatic] private static HashSet<string>? _told;
+
+    private static Queue<string> Pending => _pending ??= new Queue<string>();
+    private static HashSet<string> Told => _told ??= new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>Queues a text key for the banner; a key already told in this run is not told again.</summary>
+    public static void Post(string key)
+    {
+        if (Told.Add(key)) Pending.Enqueue(key);
+    }
+
+    internal static bool TryTake(out string key) => Pending.TryDequeue(out key!);
+
+    public static void Reset()
+    {
+        _pending = null;
+        _told = null;
+    }
+}
+
+/// <summary>Shows posted notices one after another at the bottom of the screen, a few seconds each.</summary>
+public sealed class NoticeBanner : Component
+{
+    public const float ShowSeconds = 4f;
+
+    private Label? _label;
+    private float _until;
+
+    /// <summary>The notice on view, or null.</summary>
+    public string? Showing { get; private set; }
+
+    public static GameObject Build(GameObject parent)
+    {
+        var go = UiKit.Node("Notice", parent, Pelvrin.Platform.Input.Space.WorldWidth / 2, 1.0f);
+        var box = UiKit.Node("Box", go);
+        box.AddComponent(new Card { Size = new Vector2(9.6f, 1.2f), RaycastTarget = false, Layer = DrawLayer.Popup + 10 });
+        var label = UiKit.Text("Text", box, 0, 0, "", 40, UiKit.Ink, 9.2f, 1.1f);
+        label.Layer = DrawLayer.Popup + 10;
+        go.AddComponent(new NoticeBanner { _label = label });
+        box.SetActive(false);
+        return go;
+    }
+
+    protected override void Update()
+    {
+        float now = Engine.Time.Time;
+        if (Showing != null && now < _until) return;
+        if (GameNotices.TryTake(out var key))
+        {
+            Showing = key;
+            _until = now + ShowSeconds;
+            if (_label != null) _label.Text = Strings.Get(key);
+            Transform.GetChild(0).GameObject.SetActive(true);
+        }
+        else if (Showing != null)
+        {
+            Showing = null;
+            Transform.GetChild(0).GameObject.SetActive(false);
+        }
+    }
+}
