@@ -8,6 +8,7 @@ public static class CommandTable
     [
         new("levels", "check | render [--out DIR] [mapN/LL ...]: replay the hint strokes, or draw levels and contact sheets", LevelsCommand.Run),
         new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", ScreensCommand.Run),
+        new("audio", "export DIR: write every sound clip as a WAV file", AudioCommand.Run),
     ];
 
     public static DesktopCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
