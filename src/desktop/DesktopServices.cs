@@ -60,9 +60,13 @@ public sealed class DesktopServices : IDisposable
         if (!folders)
         {
             Log.Error($"The data folder could not be created ({folderError}); settings are kept in memory only.");
+            GameNotices.Post("notice.save_failed");
             return;
         }
-        Settings = FileSettings.Open(Path.Combine(Folders.Data, "settings.json"), Log);
+        var store = FileSettings.Open(Path.Combine(Folders.Data, "settings.json"), Log);
+        // The player hears once that progress is not being kept; the game plays on from memory.
+        store.WriteFailed += _ => GameNotices.Post("notice.save_failed");
+        Settings = store;
     }
 
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>

@@ -38,16 +38,30 @@ public sealed class NoticeBanner : Component
     /// <summary>The notice on view, or null.</summary>
     public string? Showing { get; private set; }
 
-    public static GameObject Build(GameObject parent)
+    [ThreadStatic] private static NoticeBanner? _instance;
+
+    /// <summary>Adds the banner as a root of its own that survives scene loads (a later copy removes itself).</summary>
+    public static GameObject AddTo(Scene scene)
     {
-        var go = UiKit.Node("Notice", parent, Pelvrin.Platform.Input.Space.WorldWidth / 2, 1.0f);
+        var go = scene.AddRoot(UiKit.Node("Notices", null, Pelvrin.Platform.Input.Space.WorldWidth / 2, 1.0f));
         var box = UiKit.Node("Box", go);
         box.AddComponent(new Card { Size = new Vector2(9.6f, 1.2f), RaycastTarget = false, Layer = DrawLayer.Popup + 10 });
         var label = UiKit.Text("Text", box, 0, 0, "", 40, UiKit.Ink, 9.2f, 1.1f);
         label.Layer = DrawLayer.Popup + 10;
-        go.AddComponent(new NoticeBanner { _label = label });
         box.SetActive(false);
+        go.AddComponent(new NoticeBanner { _label = label });
         return go;
+    }
+
+    protected override void Awake()
+    {
+        if (_instance != null && _instance.IsAlive && _instance != this)
+        {
+            Engine.Destroy(GameObject);
+            return;
+        }
+        _instance = this;
+        Engine.DontDestroyOnLoad(GameObject);
     }
 
     protected override void Update()

@@ -32,7 +32,7 @@ public static class GameScene
         Services(scene);
 
         var canvas = scene.AddRoot(new GameObject("Canvas") { Tag = "Canvas" });
-        NoticeBanner.Build(canvas);
+        NoticeBanner.AddTo(scene);
         // The object hidden during play holds both menus, so a level never shows under the start panel.
         var menus = UiKit.Node("Menus", canvas);
         var start = UiKit.Node("BGStartGamePanel", menus);

@@ -13,7 +13,7 @@ public static class LoadingScene
         scene.AddRoot(new GameObject("Background")).AddComponent(new Backdrop());
         ServiceObjects.AddTo(scene);
         var canvas = scene.AddRoot(new GameObject("Canvas") { Tag = "Canvas" });
-        NoticeBanner.Build(canvas);
+        NoticeBanner.AddTo(scene);
         UiKit.Text("Title", canvas, GameScene.W / 2, GameScene.H * 0.62f, "Pelvrin", 150, Color.Hex(0x8B3A62), 10, 2);
         var load = UiKit.Node("Load", canvas, GameScene.W / 2, GameScene.H * 0.36f);
         var slider = load.AddComponent(new Slider { Size = new Vector2(7.2f, 0.45f) });
