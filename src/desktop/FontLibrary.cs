@@ -105,6 +105,13 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Adds a fallback font later (a fontconfig pattern or a file); false when none could be loaded.</summary>
+    public bool AddFallback(string patternOrFile, int[] codepoints)
+    {
+        string? path = File.Exists(patternOrFile) ? patternOrFile : FindFile(patternOrFile);
+        return path != null && TryAdd(path, codepoints);
+    }
+
     /// <summary>True when some loaded font has a glyph for the codepoint.</summary>
     public bool Covers(int codepoint) => _fonts.Any(f => f.Codepoints.Contains(codepoint));
 

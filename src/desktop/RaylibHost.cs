@@ -31,7 +31,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         var log = services.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var startUp = Stopwatch.StartNew();
         Raylib.InitWindow(options.Width, options.Height, "Pelvrin");
+        long tWindow = startUp.ElapsedMilliseconds;
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (is there a display?).");
@@ -45,11 +47,14 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         var target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var fonts = LoadFonts(log);
+        long tFonts = startUp.ElapsedMilliseconds;
         using var textures = new TextureCache();
         var canvas = new RaylibCanvas(fonts, textures);
         var audio = RaylibAudioDevice.Open(log);
 
+        long tAudio = startUp.ElapsedMilliseconds;
         var engine = services.CreateEngine(audio);
+        log.Info($"Start-up timing: window {tWindow} ms, fonts {tFonts - tWindow} ms, audio {tAudio - tFonts} ms, engine {startUp.ElapsedMilliseconds - tAudio} ms.");
         var stats = options.FrameStats ? new FrameStats() : null;
         int frames = 0;
         var watch = new Stopwatch();
@@ -81,6 +86,8 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             Raylib.EndDrawing();
             if (snap != null) SaveScreenshot(target, snap, log);
             frames++;
+            LogStartUp(engine, frames, log);
+            if (frames == 1) AddJapanese(fonts, log);
             if (stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line + UploadSummary(textures));
         }
 
@@ -97,17 +104,31 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         return 0;
     }
 
-    /// <summary>The primary font plus a Japanese one for the glyphs the string tables use; without it Japanese shows English.</summary>
-    private static FontLibrary LoadFonts(Log log)
+    private int _startUpLogged = -1;
+
+    /// <summary>Logs how long after the process started the first frame and the game scene's first frame were drawn.</summary>
+    private void LogStartUp(Pelvrin.Platform.Engine engine, int frames, Log log)
+    {
+        int scene = engine.ActiveScene?.BuildIndex ?? -1;
+        if (frames == 1 || (scene == 1 && _startUpLogged != 1))
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            log.Info($"Start-up: frame {frames} ({(scene == 1 ? "game scene" : "first frame")}) drawn {since.TotalMilliseconds:0} ms after the process started.");
+            _startUpLogged = scene;
+        }
+    }
+
+    /// <summary>The primary font; the Japanese one comes after the first frame (it is large and only one language needs it).</summary>
+    private static FontLibrary LoadFonts(Log log) => FontLibrary.Load(log);
+
+    /// <summary>Loads the glyphs the Japanese strings use from a system font; without one, Japanese shows English.</summary>
+    private static void AddJapanese(FontLibrary fonts, Log log)
     {
         var japanese = Strings.AllTexts("ja").SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x2000).Distinct().ToArray();
-        var fonts = FontLibrary.Load(log, fallbacks: [("sans-serif:lang=ja", japanese)]);
-        if (japanese.Length > 0 && !japanese.All(fonts.Covers))
-        {
-            Strings.MarkUndrawable("ja");
-            log.Info("No font with Japanese glyphs; Japanese texts show in English.");
-        }
-        return fonts;
+        if (japanese.Length == 0) return;
+        if (fonts.AddFallback("sans-serif:lang=ja", japanese) && japanese.All(fonts.Covers)) return;
+        Strings.MarkUndrawable("ja");
+        log.Info("No font with Japanese glyphs; Japanese texts show in English.");
     }
 
     private static string UploadSummary(TextureCache textures) =>
