@@ -78,6 +78,25 @@ public static class WorldDraw
         c.FillPolygon(pts, color);
     }
 
+    /// <summary>Draws a sprite at its place in the transform's frame, turned and scaled with it.</summary>
+    public static void Sprite(ICanvas c, Transform t, Sprite sprite, float extraDegrees = 0f, Color? tint = null)
+    {
+        var scale = t.LossyScale;
+        var size = sprite.Size * Ppu * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var center = Px(t.TransformPoint(sprite.Center));
+        // World angles turn anticlockwise with y up; the canvas turns clockwise with y down.
+        c.DrawImage(sprite.Image, new RectF(0, 0, sprite.Image.Width, sprite.Image.Height), RectF.FromCenter(center, size), -(t.Rotation + extraDegrees), tint ?? Color.White);
+    }
+
+    /// <summary>Draws a sprite centred on a world point, unturned.</summary>
+    public static void SpriteAt(ICanvas c, Vector2 world, Sprite sprite, float scale = 1f, Color? tint = null) =>
+        c.DrawImage(sprite.Image, new RectF(0, 0, sprite.Image.Width, sprite.Image.Height), RectF.FromCenter(Px(world + sprite.Center * scale), sprite.Size * Ppu * scale), 0f, tint ?? Color.White);
+
+    /// <summary>A soft shadow a little below and to the right of a piece of the given radius.</summary>
+    public static void Shadow(ICanvas c, Vector2 world, float radius, float strength = 1f) =>
+        c.DrawImage(PieceSprites.Shadow().Image, new RectF(0, 0, PieceSprites.Shadow().Image.Width, PieceSprites.Shadow().Image.Height),
+            RectF.FromCenter(Px(world + new Vector2(radius * 0.12f, -radius * 0.22f)), new Vector2(radius * 2.5f, radius * 2.1f) * Ppu), 0f, Color.White.WithAlpha(strength));
+
     public static void Polygon(ICanvas c, Transform t, ReadOnlySpan<Vector2> local, Color color)
     {
         Span<Vector2> pts = local.Length <= 64 ? stackalloc Vector2[local.Length] : new Vector2[local.Length];
@@ -95,94 +114,120 @@ public sealed class BallArt : Renderer
     public override void Draw(ICanvas c)
     {
         var p = Transform.Position2;
-        float r = Radius;
-        WorldDraw.Circle(c, p + new Vector2(0.04f, -0.05f), r * 1.02f, Color.Black.WithAlpha((byte)50));
-        WorldDraw.Circle(c, p, r, Palette.Darker(Color, 0.75f));
-        WorldDraw.Circle(c, p + new Vector2(-0.02f, 0.02f), r * 0.9f, Color);
-        WorldDraw.Circle(c, p + new Vector2(-r * 0.35f, r * 0.38f), r * 0.22f, Palette.Lighter(Color, 0.6f));
-        // The face turns with the ball.
-        float rad = Transform.Rotation * MathF.PI / 180f;
-        Vector2 Rot(Vector2 v) => new(MathF.Cos(rad) * v.X - MathF.Sin(rad) * v.Y, MathF.Sin(rad) * v.X + MathF.Cos(rad) * v.Y);
-        var eyeL = p + Rot(new Vector2(-r * 0.32f, r * 0.1f));
-        var eyeR = p + Rot(new Vector2(r * 0.32f, r * 0.1f));
-        WorldDraw.Circle(c, eyeL, r * 0.17f, Color.White);
-        WorldDraw.Circle(c, eyeR, r * 0.17f, Color.White);
-        WorldDraw.Circle(c, eyeL + Rot(new Vector2(0.01f, -0.01f)), r * 0.09f, Color.Hex(0x2B1B12));
-        WorldDraw.Circle(c, eyeR + Rot(new Vector2(0.01f, -0.01f)), r * 0.09f, Color.Hex(0x2B1B12));
-        var mouthA = p + Rot(new Vector2(-r * 0.25f, -r * 0.28f));
-        var mouthM = p + Rot(new Vector2(0, -r * 0.42f));
-        var mouthB = p + Rot(new Vector2(r * 0.25f, -r * 0.28f));
-        c.DrawLine(WorldDraw.Px(mouthA), WorldDraw.Px(mouthM), r * 0.09f * WorldDraw.Ppu, Color.Hex(0x2B1B12));
-        c.DrawLine(WorldDraw.Px(mouthM), WorldDraw.Px(mouthB), r * 0.09f * WorldDraw.Ppu, Color.Hex(0x2B1B12));
+        WorldDraw.Shadow(c, p, Radius);
+        // The face turns with the ball; the gloss stays where the light is.
+        WorldDraw.Sprite(c, Transform, PieceSprites.Ball(Radius, Color));
+        WorldDraw.SpriteAt(c, p, PieceSprites.Gloss(Radius));
     }
 }
 
-/// <summary>A round loose piece: sugar, gravel, coin, bomb body, peg.</summary>
+/// <summary>A round loose piece (sugar, gravel, coin) or a round wall part; gold ones are drawn as coins.</summary>
 public sealed class RoundArt : Renderer
 {
+    private Sprite? _sprite;
+    private bool _loose;
+
     public float Radius { get; set; } = 0.2f;
     public Color Color { get; set; } = Palette.Sugar;
     public bool Shine { get; set; } = true;
 
     public override void Draw(ICanvas c)
     {
-        var p = Transform.Position2;
-        WorldDraw.Circle(c, p, Radius, Palette.Darker(Color, 0.72f));
-        WorldDraw.Circle(c, p, Radius * 0.84f, Color);
-        if (Shine) WorldDraw.Circle(c, p + new Vector2(-Radius * 0.3f, Radius * 0.3f), Radius * 0.25f, Palette.Lighter(Color, 0.7f));
+        if (_sprite == null)
+        {
+            _loose = GetComponent<Pelvrin.Platform.Physics.RigidBody2D>() is { BodyType: Pelvrin.Platform.Physics.RigidBodyType.Dynamic };
+            _sprite = Color == Palette.Gold ? PieceSprites.Coin(Radius)
+                : !_loose && Shine ? PieceSprites.Peg(Radius, Color, Color == Palette.Spring)
+                : PieceSprites.Round(Radius, Color, Shine);
+        }
+        if (_loose) WorldDraw.Shadow(c, Transform.Position2, Radius, 0.7f);
+        WorldDraw.Sprite(c, Transform, _sprite);
     }
 }
 
-/// <summary>A box (block, bar, spring pad) with a darker rim.</summary>
+/// <summary>The look a <see cref="BoxArt"/> takes.</summary>
+public enum BoxLook
+{
+    /// <summary>Chosen from the piece: a spring pad in the spring colour, a slab for loose blocks and walls, else a bar.</summary>
+    Auto,
+    Block,
+    Bar,
+    Wall,
+    Spring,
+}
+
+/// <summary>A box piece: block, bar, wall slab or spring pad.</summary>
 public sealed class BoxArt : Renderer
 {
+    private Sprite? _sprite;
+    private BoxLook _look;
+
     public Vector2 Size { get; set; } = new(1, 0.4f);
     public Vector2 Offset { get; set; }
     public Color Color { get; set; } = Palette.Chocolate;
     public bool Cross { get; set; }
+    public BoxLook Look { get; set; }
+
+    /// <summary>The look this box draws with, once <see cref="BoxLook.Auto"/> is resolved.</summary>
+    public BoxLook ResolvedLook
+    {
+        get
+        {
+            if (Look != BoxLook.Auto) return Look;
+            if (Color == Palette.Spring) return BoxLook.Spring;
+            var body = GetComponent<Pelvrin.Platform.Physics.RigidBody2D>();
+            if (body is { BodyType: Pelvrin.Platform.Physics.RigidBodyType.Dynamic } && GetComponent<Pelvrin.Platform.Physics.HingeJoint2D>() == null) return BoxLook.Block;
+            // Walls are placed by their rectangles' centres; bars sit on their own object's centre.
+            return body is { BodyType: Pelvrin.Platform.Physics.RigidBodyType.Static } && Offset != Vector2.Zero ? BoxLook.Wall : BoxLook.Bar;
+        }
+    }
 
     public override void Draw(ICanvas c)
     {
-        WorldDraw.Box(c, Transform, Offset, Size, Palette.Darker(Color, 0.7f));
-        var inner = new Vector2(MathF.Max(0.01f, Size.X - 0.08f), MathF.Max(0.01f, Size.Y - 0.08f));
-        WorldDraw.Box(c, Transform, Offset, inner, Color);
-        if (Cross)
+        if (_sprite == null)
         {
-            WorldDraw.Box(c, Transform, Offset, new Vector2(Size.Y, Size.X), Palette.Darker(Color, 0.7f));
-            WorldDraw.Box(c, Transform, Offset, new Vector2(inner.Y, inner.X), Color);
+            _look = ResolvedLook;
+            var made = Make();
+            _sprite = made with { Center = made.Center + Offset };
         }
+        if (_look == BoxLook.Block) WorldDraw.Shadow(c, Transform.TransformPoint(Offset), MathF.Max(Size.X, Size.Y) * 0.5f, 0.6f);
+        WorldDraw.Sprite(c, Transform, _sprite);
+        if (Cross) WorldDraw.Sprite(c, Transform, _sprite, 90f);
     }
+
+    private Sprite Make() => ResolvedLook switch
+    {
+        BoxLook.Spring => PieceSprites.Spring(Size, Color),
+        BoxLook.Block => PieceSprites.Block(Size, Color),
+        BoxLook.Wall => PieceSprites.WallBox(Size, Color),
+        _ => PieceSprites.Bar(Size, Color),
+    };
 }
 
-/// <summary>A filled polygon (stone, rock, wall part).</summary>
+/// <summary>A polygon piece: stone, rock or wall part.</summary>
 public sealed class PolygonArt : Renderer
 {
+    private Sprite? _sprite;
+
     public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
     public Color Color { get; set; } = Palette.Stone;
 
     public override void Draw(ICanvas c)
     {
         if (Points.Length < 3) return;
-        WorldDraw.Polygon(c, Transform, Points, Color);
+        _sprite ??= PieceSprites.Polygon(Points, Color, speckled: Color == Palette.Stone || Color == Palette.Rock);
+        if (GetComponent<Pelvrin.Platform.Physics.RigidBody2D>() is { BodyType: Pelvrin.Platform.Physics.RigidBodyType.Dynamic })
+            WorldDraw.Shadow(c, Transform.TransformPoint(_sprite.Center), MathF.Max(_sprite.Size.X, _sprite.Size.Y) * 0.45f, 0.7f);
+        WorldDraw.Sprite(c, Transform, _sprite);
     }
 }
 
-/// <summary>A cup in its ball's colour: two walls and a floor.</summary>
+/// <summary>A cup in its ball's colour: two walls with lips, a floor, and a tinted inside.</summary>
 public sealed class CupArt : Renderer
 {
     public Vector2 Size { get; set; } = new(1.4f, 1.0f);
     public float Wall { get; set; } = 0.14f;
     public Color Color { get; set; } = Palette.Green;
 
-    public override void Draw(ICanvas c)
-    {
-        var s = Size;
-        var dark = Palette.Darker(Color, 0.7f);
-        WorldDraw.Box(c, Transform, new Vector2(0, s.Y * 0.45f), new Vector2(s.X - Wall * 2, s.Y * 0.9f), Color.WithAlpha((byte)70));
-        WorldDraw.Box(c, Transform, new Vector2(-s.X / 2 + Wall / 2, s.Y / 2), new Vector2(Wall, s.Y), dark);
-        WorldDraw.Box(c, Transform, new Vector2(s.X / 2 - Wall / 2, s.Y / 2), new Vector2(Wall, s.Y), dark);
-        WorldDraw.Box(c, Transform, new Vector2(0, Wall / 2), new Vector2(s.X, Wall), dark);
-        WorldDraw.Box(c, Transform, new Vector2(-s.X / 2 + Wall / 2, s.Y + 0.02f), new Vector2(Wall * 1.6f, 0.08f), Color);
-        WorldDraw.Box(c, Transform, new Vector2(s.X / 2 - Wall / 2, s.Y + 0.02f), new Vector2(Wall * 1.6f, 0.08f), Color);
-    }
+    public override void Draw(ICanvas c) => WorldDraw.Sprite(c, Transform, PieceSprites.Cup(Size, Wall, Color));
 }

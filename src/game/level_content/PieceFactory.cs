@@ -273,7 +273,10 @@ public static class Effects
     });
 }
 
-/// <summary>A bomb's look: body, fuse, spark, and the seconds left of a three-second fuse.</summary>
+/// <summary>
+/// A bomb's look: a glossy body with a curling fuse that turns with it, a spark at the fuse's end (flickering once
+/// lit), and for a timed fuse a badge with the seconds left.
+/// </summary>
 public sealed class BombArt : Renderer
 {
     public float Radius { get; set; } = 0.3f;
@@ -282,27 +285,30 @@ public sealed class BombArt : Renderer
     public override void Draw(ICanvas c)
     {
         var p = Transform.Position2;
-        WorldDraw.Circle(c, p, Radius, Palette.Bomb);
-        WorldDraw.Circle(c, p + new Vector2(-Radius * 0.3f, Radius * 0.3f), Radius * 0.22f, Color.Hex(0x7B7B8C));
-        var top = p + new Vector2(0.05f, Radius * 0.95f);
-        var tip = top + new Vector2(0.12f, 0.18f);
-        c.DrawLine(WorldDraw.Px(top), WorldDraw.Px(tip), 6f, Color.Hex(0xC8A165));
+        WorldDraw.Shadow(c, p, Radius, 0.8f);
+        WorldDraw.Sprite(c, Transform, PieceSprites.Bomb(Radius));
+        var tip = Transform.TransformPoint(PieceSprites.FuseTip(Radius));
         bool lit = Bomb?.FuseStartedAt != null;
-        float flicker = lit ? 0.09f + 0.03f * MathF.Sin(Engine.Time.Time * 40f) : 0.05f;
-        WorldDraw.Circle(c, tip, flicker, lit ? Color.Hex(0xFFB347) : Color.Hex(0xE0C9A6));
-        if (Bomb is Bomtime && Bomb.FuseStartedAt is float started)
+        float now = Engine.Time.Time;
+        if (lit)
         {
-            float left = MathF.Max(0, Bomtime.Fuse3s - (Engine.Time.Time - started));
-            string text = MathF.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var size = c.MeasureText(text, 44);
-            var center = WorldDraw.Px(p);
-            c.DrawText(text, center - size / 2, 44, Color.White);
+            float flicker = 1f + 0.25f * MathF.Sin(now * 43f) + 0.15f * MathF.Sin(now * 71f);
+            WorldDraw.Circle(c, tip, 0.13f * flicker, Color.Hex(0xFF7A1A, 110));
+            WorldDraw.Circle(c, tip, 0.08f * flicker, Color.Hex(0xFFC247));
+            BurstEffect.DrawStar(c, WorldDraw.Px(tip), 0.11f * flicker * WorldDraw.Ppu, Color.Hex(0xFFF4C2), now * 9f);
         }
-        else if (Bomb is Bomtime)
-        {
-            var center = WorldDraw.Px(p);
-            var size = c.MeasureText("3", 40);
-            c.DrawText("3", center - size / 2, 40, Color.Hex(0xFFFFFF, 170));
-        }
+        else WorldDraw.Circle(c, tip, 0.035f, Color.Hex(0x5A4630));
+        if (Bomb is not Bomtime) return;
+        float left = Bomb.FuseStartedAt is float started ? MathF.Max(0, Bomtime.Fuse3s - (now - started)) : Bomtime.Fuse3s;
+        string text = MathF.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A red badge that beats faster as the fuse burns down.
+        float beat = lit ? 1f + 0.08f * MathF.Max(0, MathF.Sin(now * MathF.PI * (6 - left))) : 1f;
+        var center = WorldDraw.Px(p);
+        float r = Radius * 0.58f * WorldDraw.Ppu * beat;
+        c.FillCircle(center, r + 4, Color.White);
+        c.FillCircle(center, r, lit ? Color.Hex(0xE5484D) : Color.Hex(0x9A5A5C));
+        float size = r * 1.35f;
+        var measured = c.MeasureText(text, size);
+        c.DrawText(text, center - measured / 2, size, Color.White);
     }
 }

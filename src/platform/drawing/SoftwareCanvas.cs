@@ -118,6 +118,11 @@ public sealed class SoftwareCanvas : ICanvas
 
     public void DrawImage(Image image, RectF source, RectF dest, float rotation, Color tint)
     {
+        if (rotation != 0f)
+        {
+            DrawImageRotated(image, source, dest, rotation, tint);
+            return;
+        }
         var clip = Clip;
         int x0 = Math.Max(clip.X, (int)(dest.X * _scale)), x1 = Math.Min(clip.Right, (int)MathF.Ceiling(dest.Right * _scale));
         int y0 = Math.Max(clip.Y, (int)(dest.Y * _scale)), y1 = Math.Min(clip.Bottom, (int)MathF.Ceiling(dest.Bottom * _scale));
@@ -135,6 +140,32 @@ public sealed class SoftwareCanvas : ICanvas
                 Blend(x, y, c);
             }
         }
+    }
+
+    /// <summary>Like the window: degrees clockwise on the screen (y down) about the destination's centre.</summary>
+    private void DrawImageRotated(Image image, RectF source, RectF dest, float rotation, Color tint)
+    {
+        var clip = Clip;
+        var c = dest.Center * _scale;
+        float hw = dest.Width * _scale / 2, hh = dest.Height * _scale / 2;
+        float rad = rotation * MathF.PI / 180f, cs = MathF.Cos(rad), sn = MathF.Sin(rad);
+        float ex = MathF.Abs(cs) * hw + MathF.Abs(sn) * hh, ey = MathF.Abs(sn) * hw + MathF.Abs(cs) * hh;
+        int x0 = Math.Max(clip.X, (int)(c.X - ex)), x1 = Math.Min(clip.Right, (int)MathF.Ceiling(c.X + ex));
+        int y0 = Math.Max(clip.Y, (int)(c.Y - ey)), y1 = Math.Min(clip.Bottom, (int)MathF.Ceiling(c.Y + ey));
+        float su = source.Width / (hw * 2), sv = source.Height / (hh * 2);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float dx = x + 0.5f - c.X, dy = y + 0.5f - c.Y;
+                // Back into the unrotated destination.
+                float lx = cs * dx + sn * dy + hw, ly = -sn * dx + cs * dy + hh;
+                if (lx < 0 || ly < 0 || lx >= hw * 2 || ly >= hh * 2) continue;
+                int u = (int)(source.X + lx * su), v = (int)(source.Y + ly * sv);
+                if (u < 0 || v < 0 || u >= image.Width || v >= image.Height) continue;
+                var p = Color.FromPacked(image.Pixels[v * image.Width + u]);
+                if (tint != Color.White) p = new Color((byte)(p.R * tint.R / 255), (byte)(p.G * tint.G / 255), (byte)(p.B * tint.B / 255), (byte)(p.A * tint.A / 255));
+                Blend(x, y, p);
+            }
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left)
