@@ -86,18 +86,16 @@ public sealed class Card : UiElement
     }
 }
 
-/// <summary>A full-screen background: a vertical gradient in the running topic's colours.</summary>
+/// <summary>A full-screen background: the running topic's picture.</summary>
 public sealed class Backdrop : Renderer
 {
     public Backdrop() => Layer = DrawLayer.Background;
 
     public override void Draw(ICanvas canvas)
     {
-        var style = TopicStyle.For(RunningTopic());
-        const int bands = 24;
-        float h = Pelvrin.Platform.Input.Space.DesignHeight / bands;
-        for (int i = 0; i < bands; i++)
-            canvas.FillRect(new RectF(0, i * h, Pelvrin.Platform.Input.Space.DesignWidth, h + 1), Color.Lerp(style.BackgroundTop, style.BackgroundBottom, i / (float)(bands - 1)));
+        var picture = TopicBackground.For(RunningTopic());
+        canvas.DrawImage(picture, new RectF(0, 0, picture.Width, picture.Height),
+            new RectF(0, 0, Pelvrin.Platform.Input.Space.DesignWidth, Pelvrin.Platform.Input.Space.DesignHeight), 0f, Color.White);
     }
 
     private static int RunningTopic()
