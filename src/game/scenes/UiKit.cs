@@ -33,7 +33,7 @@ public static class UiKit
     public static Button TextButton(string name, GameObject parent, float x, float y, float w, float h, string text, Action onClick, float fontSize = 52, Color? color = null)
     {
         var go = Node(name, parent, x, y);
-        var b = go.AddComponent(new Button { Size = new Vector2(w, h) });
+        var b = go.AddComponent(new CakeButton { Size = new Vector2(w, h) });
         if (color is { } c)
         {
             b.NormalColor = c;
@@ -58,6 +58,7 @@ public static class UiKit
         go.AddComponent(new UiElement { Size = new Vector2(30, 30), Color = Color.Black.WithAlpha((byte)110), Layer = DrawLayer.Popup });
         var card = Node("Card", go);
         card.AddComponent(new Card { Size = new Vector2(w, h), Layer = DrawLayer.Popup });
+        card.AddComponent(new PopIn());
         var t = Text("Title", card, 0, h / 2 - 0.8f, title, 64, Ink, w, 1);
         t.Layer = DrawLayer.Popup;
         go.SetActive(active);
@@ -71,7 +72,7 @@ public static class UiKit
     }
 }
 
-/// <summary>A rounded cream card with a caramel rim.</summary>
+/// <summary>A rounded cream card with a caramel rim, a soft shadow and a glossy top.</summary>
 public sealed class Card : UiElement
 {
     public Color Fill { get; set; } = UiKit.Cream;
@@ -80,9 +81,76 @@ public sealed class Card : UiElement
     public override void Draw(ICanvas canvas)
     {
         var r = ScreenRect;
-        canvas.FillRoundedRect(new RectF(r.X + 8, r.Y + 14, r.Width, r.Height), 40, Color.Black.WithAlpha((byte)50));
-        canvas.FillRoundedRect(r, 40, Rim);
-        canvas.FillRoundedRect(new RectF(r.X + 10, r.Y + 10, r.Width - 20, r.Height - 20), 32, Fill);
+        float round = MathF.Min(44, MathF.Min(r.Width, r.Height) * 0.25f);
+        canvas.FillRoundedRect(new RectF(r.X + 4, r.Y + 18, r.Width, r.Height), round, Color.Black.WithAlpha((byte)40));
+        canvas.FillRoundedRect(new RectF(r.X, r.Y + 8, r.Width, r.Height), round, Palette.Darker(Rim, 0.78f));
+        canvas.FillRoundedRect(r, round, Rim);
+        var inner = new RectF(r.X + 12, r.Y + 12, r.Width - 24, r.Height - 24);
+        canvas.FillRoundedRect(inner, round - 8, Fill);
+        // Icing along the top of the card.
+        canvas.FillRoundedRect(new RectF(inner.X + 16, inner.Y + 10, inner.Width - 32, MathF.Min(26, inner.Height * 0.12f)), 13, Color.White.WithAlpha((byte)150));
+    }
+}
+
+/// <summary>
+/// A button that stands on a darker base and presses into it: the face and its labels move down while it is held.
+/// </summary>
+public sealed class CakeButton : Button
+{
+    private const float Depth = 10f;
+    private float _shown;
+
+    protected override void Update()
+    {
+        // The labels follow the face (world units, y up).
+        float want = IsPressed ? -Depth * 0.7f / Pelvrin.Platform.Input.Space.PixelsPerUnit : 0f;
+        if (want == _shown) return;
+        foreach (var child in Transform.Children) child.LocalPosition += new Vector3(0, want - _shown, 0);
+        _shown = want;
+    }
+
+    public override void Draw(ICanvas canvas)
+    {
+        var r = ScreenRect;
+        var face = CurrentColor;
+        if (face.A == 0) return;
+        float round = MathF.Min(CornerRadius * 1.3f, r.Height * 0.45f);
+        float press = IsPressed ? Depth * 0.7f : 0f;
+        canvas.FillRoundedRect(new RectF(r.X + 2, r.Y + Depth + 6, r.Width - 4, r.Height), round, Color.Black.WithAlpha((byte)(IsPressed ? 20 : 45)));
+        canvas.FillRoundedRect(new RectF(r.X, r.Y + Depth, r.Width, r.Height), round, Palette.Darker(NormalColor, 0.72f));
+        var top = new RectF(r.X, r.Y + press, r.Width, r.Height);
+        canvas.FillRoundedRect(top, round, face);
+        // A band of shine across the upper half.
+        canvas.FillRoundedRect(new RectF(top.X + round * 0.5f, top.Y + 6, top.Width - round, top.Height * 0.36f), round * 0.5f, Color.White.WithAlpha((byte)60));
+    }
+}
+
+/// <summary>Grows its object from small to full size with a little overshoot each time it appears.</summary>
+public sealed class PopIn : Component
+{
+    public const float Duration = 0.28f;
+    private float _age = Duration;
+
+    protected override void OnEnable()
+    {
+        _age = 0;
+        Transform.LocalScale = new Vector2(Scale(0));
+    }
+
+    protected override void Update()
+    {
+        if (_age >= Duration) return;
+        _age = MathF.Min(Duration, _age + Engine.Time.DeltaTime);
+        Transform.LocalScale = new Vector2(Scale(_age / Duration));
+    }
+
+    /// <summary>Ease out with an overshoot ("back"), from 0.6 to 1.</summary>
+    public static float Scale(float t)
+    {
+        const float s = 1.7f;
+        float u = t - 1;
+        float back = 1 + (s + 1) * u * u * u + s * u * u;
+        return 0.6f + 0.4f * back;
     }
 }
 
