@@ -5,7 +5,7 @@ namespace Pelvrin.Desktop.Commands;
 /// <summary><c>levels check [map1/03 ...]</c>: replays each level's hint strokes headless and reports one line per level.</summary>
 public static class LevelsCommand
 {
-    public const string Usage = "usage: levels check [mapN/LL ...] | levels render [--out DIR] [mapN/LL ...]   (no names: every level file present)";
+    public const string Usage = "usage: levels check [--human] [mapN/LL ...] | levels render [--out DIR] [mapN/LL ...]   (no names: every level file present)";
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -15,11 +15,13 @@ public static class LevelsCommand
             return 2;
         }
         bool render = args[0] == "render";
+        bool human = false;
         string outDir = "docs/levels";
         var targets = new List<(int Topic, int Level)>();
         for (int i = 1; i < args.Count; i++)
         {
             if (render && args[i] == "--out" && i + 1 < args.Count) { outDir = args[++i]; continue; }
+            if (!render && args[i] == "--human") { human = true; continue; }
             if (!TryParse(args[i], out var target))
             {
                 Console.Error.WriteLine($"'{args[i]}' is not a level name like map1/03.");
@@ -42,7 +44,7 @@ public static class LevelsCommand
         Parallel.For(0, targets.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
             var (t, l) = targets[i];
-            try { results[i] = LevelCheck.Run(t, l); }
+            try { results[i] = human ? LevelCheck.RunHuman(t, l) : LevelCheck.Run(t, l); }
             catch (Exception e) { results[i] = new LevelCheckResult(t, l, false, "crashed: " + e.Message, float.NaN, TimeSpan.Zero); }
         });
         foreach (var r in results) Console.WriteLine(r);

@@ -63,6 +63,56 @@ public static class LevelCheck
         }
     }
 
+    /// <summary>How a person might draw the hints: speed (units/s), a hand's wobble (units), a seed.</summary>
+    public static readonly (float Speed, float Wobble, int Seed)[] HumanTries = { (3f, 0.1f, 1), (4.5f, 0.12f, 2), (9f, 0.1f, 3) };
+
+    /// <summary>
+    /// Plays the level as people would: the hint trails drawn slower or faster, a little off the line, with pauses,
+    /// and drawn again (at most twice) when the level is not won a few seconds later. Every try must win with every
+    /// goal ball in the play area.
+    /// </summary>
+    public static LevelCheckResult RunHuman(int topic, int level, string? contentDir = null)
+    {
+        var clock = Stopwatch.StartNew();
+        string levelsDir = Path.Combine(contentDir ?? GamePaths.Content, "levels");
+        LevelFile file;
+        try { file = LevelFile.Load(LevelFile.PathFor(levelsDir, topic, level)); }
+        catch (LevelFileException e) { return new(topic, level, false, e.Message, float.NaN, clock.Elapsed); }
+        var details = new List<string>();
+        bool all = true;
+        float slowest = 0;
+        foreach (var (speed, wobble, seed) in HumanTries)
+        {
+            using var run = LevelRun.Start(topic, level, contentDir);
+            if (run.Error != null) return new(topic, level, false, run.Error, float.NaN, clock.Elapsed);
+            var rng = new Random(seed);
+            bool won = false;
+            for (int pass = 0; pass < 3 && !won; pass++)
+            {
+                foreach (var stroke in file.Hints)
+                {
+                    if (run.Won) break;
+                    var points = stroke.Select(p => p + new Vector2((float)(rng.NextDouble() * 2 - 1) * wobble, (float)(rng.NextDouble() * 2 - 1) * wobble)).ToArray();
+                    run.Host.Drag(points, speed);
+                    run.Host.Advance(0.7f);
+                }
+                won = run.RunUntilWon(run.Time + 6f);
+            }
+            var outside = won ? run.GoalBallOutsidePlayArea() : null;
+            if (!won || outside != null)
+            {
+                all = false;
+                details.Add(!won ? $"{speed:0.#} u/s: not won" : $"{speed:0.#} u/s: {outside} left the play area");
+            }
+            else
+            {
+                slowest = MathF.Max(slowest, run.Time);
+                details.Add($"{speed:0.#} u/s: won at {run.Time:0.0} s");
+            }
+        }
+        return new(topic, level, all, "by hand: " + string.Join(", ", details), slowest, clock.Elapsed);
+    }
+
     /// <summary>Null when the file supplies every template and spawn point of the list and nothing else.</summary>
     public static string? CompareWithPlacementList(LevelFile file, int topic, int level)
     {
