@@ -159,6 +159,7 @@ public static class GameScene
         var label = new GameObject("Text", go);
         label.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
         go.AddComponent(new ImageView { Size = new Vector2(1.9f, 1.9f) });
+        go.AddComponent(new CurrentPulse());
         label.AddComponent(new Label { FontSize = 60, Size = new Vector2(2, 1), Color = UiKit.Ink });
         go.AddComponent(new ButtonSelect
         {
