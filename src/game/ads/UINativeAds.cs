@@ -58,6 +58,19 @@ public class UINativeAds : Component
         (facade.ACTION_LOAD_NATIVE ??= new()).Add(LoadNative);
     }
 
+    /// <summary>
+    /// Takes the handlers back from the facade: it lives for the run, and a handler left behind would keep this
+    /// panel's whole unloaded scene in memory (every scene load would add one).
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        var facade = BridgeController.instance;
+        if (facade == null) return;
+        facade.ACTION_SHOW_NATIVE?.Remove(ShowNative);
+        facade.ACTION_HIDE_NATIVE?.Remove(Hide);
+        facade.ACTION_LOAD_NATIVE?.Remove(LoadNative);
+    }
+
     /// <summary>Loads content when the number is this panel's; another number hides the panel and forgets its content.</summary>
     public void LoadNative(int id)
     {
