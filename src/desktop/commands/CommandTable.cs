@@ -9,6 +9,7 @@ public static class CommandTable
         new("levels", "check | render [--out DIR] [mapN/LL ...]: replay the hint strokes, or draw levels and contact sheets", LevelsCommand.Run),
         new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", ScreensCommand.Run),
         new("audio", "export DIR: write every sound clip as a WAV file", AudioCommand.Run),
+        new("soak", "[--minutes N] [--passes N] [--seed N]: play the campaign headless with random input and failing services", SoakCommand.Run),
     ];
 
     public static DesktopCommand? Find(string name) => All.FirstOrDefault(c => c.Name == name);
