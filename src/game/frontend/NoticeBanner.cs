@@ -24,6 +24,7 @@ public static class GameNotices
     {
         _pending = null;
         _told = null;
+        NoticeBanner.ForgetInstance();
     }
 }
 
@@ -52,6 +53,8 @@ public sealed class NoticeBanner : Component
         go.AddComponent(new NoticeBanner { _label = label });
         return go;
     }
+
+    internal static void ForgetInstance() => _instance = null;
 
     protected override void Awake()
     {

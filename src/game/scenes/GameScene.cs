@@ -37,6 +37,8 @@ public static class GameScene
         var menus = UiKit.Node("Menus", canvas);
         var start = UiKit.Node("BGStartGamePanel", menus);
         var select = UiKit.Node("BGSelectPanel", menus);
+        // Opaque: a refused continue leaves both menus shown, and the selection must read on its own.
+        UiKit.Node("Backdrop", select, W / 2, H / 2).AddComponent(new PanelBackdrop());
         select.SetActive(false);
 
         var playArea = scene.AddRoot(new GameObject("A"));

@@ -172,3 +172,18 @@ public sealed class Backdrop : Renderer
         return 1;
     }
 }
+
+/// <summary>The selection panel's own full-screen background: it covers the start panel and takes the clicks meant for it.</summary>
+public sealed class PanelBackdrop : UiElement
+{
+    public PanelBackdrop()
+    {
+        Size = new System.Numerics.Vector2(Pelvrin.Platform.Input.Space.WorldWidth, Pelvrin.Platform.Input.Space.WorldHeight);
+    }
+
+    public override void Draw(ICanvas canvas)
+    {
+        var picture = TopicBackground.For(1);
+        canvas.DrawImage(picture, new RectF(0, 0, picture.Width, picture.Height), ScreenRect, 0f, Color.White);
+    }
+}

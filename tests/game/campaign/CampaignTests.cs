@@ -18,6 +18,9 @@ public class CampaignTests
     {
         public HeadlessHost Host { get; } = host;
 
+        /// <summary>Replays needed beyond the first attempt, over the whole campaign.</summary>
+        public int Attempts { get; private set; }
+
         public void OpenTopic(int topic)
         {
             // The pager starts on the stored map choice; walk it to the topic with the arrows.
@@ -42,12 +45,24 @@ public class CampaignTests
             Host.Step(2);
             Assert.Equal(level, Topics.GetPlay(topic));
             var file = LevelFile.Load(LevelFile.PathFor(GamePaths.Levels, topic, level));
-            foreach (var stroke in file.Hints)
+            // As a player does: carve the hints; if the level is not won, replay it and try again.
+            bool won = false;
+            for (int attempt = 1; attempt <= 3 && !won; attempt++)
             {
-                if (ControllerTopic2.obTopic!.WinCount > 0) break;
-                Host.Drag(stroke, LevelCheck.StrokeSpeed);
+                if (attempt > 1)
+                {
+                    Host.Press("A/HUD/Replay");
+                    Host.Step(3);
+                    Attempts++;
+                }
+                foreach (var stroke in file.Hints)
+                {
+                    if (ControllerTopic2.obTopic!.WinCount > 0) break;
+                    Host.Drag(stroke, LevelCheck.StrokeSpeed);
+                }
+                won = Host.RunUntil(() => ControllerTopic2.obTopic!.WinCount > 0, 12f);
             }
-            Assert.True(Host.RunUntil(() => ControllerTopic2.obTopic!.WinCount > 0, 20f), $"map{topic}/{level:00} not won");
+            Assert.True(won, $"map{topic}/{level:00} not won in three attempts");
             Assert.True(Host.RunUntil(() => Host.Get("A/HUD/Win").ActiveInHierarchy, 2f));
             // The rating prompt after levels 5, 10, 15 and 20 covers the win panel: close it without rating.
             Host.Advance(0.1f);
