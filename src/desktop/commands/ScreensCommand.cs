@@ -91,5 +91,30 @@ public static class ScreensCommand
         yield return new TourStep.Snap(F("continue-map1-02"));
         foreach (var step in CommerceTour.Steps(dir)) yield return step;
         foreach (var step in AdTour.Steps(dir)) yield return step;
+        foreach (var step in TopicSteps(dir)) yield return step;
+    }
+
+    /// <summary>One level of each topic as placed, and the rating prompt after a win at level 5.</summary>
+    private static IEnumerable<TourStep> TopicSteps(string dir)
+    {
+        string F(string name) => Path.Combine(dir, name + ".png");
+        yield return new TourStep.Do(_ =>
+        {
+            foreach (var id in Topics.Ids) Prefs.SetInt(id, 21);
+            Prefs.SetInt(Keys.Rate, 0);
+            Quibra.Bridge.BridgeController.CanShowAds = false; // pictures of the levels, not of ads
+        });
+        foreach (var (topic, level) in new[] { (2, 12), (3, 5), (4, 3), (5, 2), (1, 5) })
+        {
+            yield return new TourStep.Do(e => { Topics.ResetAllPlay(); ControllerStartGame.offPanel = true; e.LoadScene(GameSceneInfo.BuildIndex); });
+            yield return new TourStep.Wait(5);
+            yield return new TourStep.Do(_ => Topics.Grid(topic)!.OnSelectLevel(level - 1));
+            yield return new TourStep.Wait(45);
+            yield return new TourStep.Snap(F($"level-map{topic}-{level:00}"));
+        }
+        // Still on map1 level 5: a win there offers the rating prompt a second later.
+        yield return new TourStep.Do(_ => ControllerTopic2.obTopic?.inHold());
+        yield return new TourStep.Wait(75);
+        yield return new TourStep.Snap(F("rate"));
     }
 }

@@ -177,9 +177,10 @@ public sealed partial class Engine
     {
         if (parent != null)
         {
+            // Pose first, then attach: attaching starts the copy's components (bodies, joints) where it stands.
+            go.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            go.Transform.LocalRotation = rotation - parent.Rotation;
             go.Transform.SetParent(parent, keepWorldPose: false);
-            go.Transform.Position = position;
-            go.Transform.Rotation = rotation;
             return go;
         }
         go.Transform.Position = position;

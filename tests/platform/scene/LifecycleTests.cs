@@ -107,6 +107,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_under_a_parent_starts_its_components_at_its_world_pose()
+    {
+        GameObject parent = null!;
+        var host = EngineFixture.HostWithScene(scene =>
+        {
+            parent = scene.AddRoot(new GameObject("parent"));
+            parent.Transform.Position = new System.Numerics.Vector3(1, 1, 0);
+        });
+        System.Numerics.Vector3 seen = default;
+        var template = new ObjectTemplate("t", () =>
+        {
+            var go = new GameObject("copy");
+            go.AddComponent(new Callback { OnAwake = c => seen = c.Transform.Position });
+            return go;
+        });
+        host.Engine.Instantiate(template, new System.Numerics.Vector3(5, 3, 0), 0f, parent.Transform);
+        Assert.Equal(new System.Numerics.Vector3(5, 3, 0), seen);
+    }
+
+    [Fact]
     public void Tags_compare_exactly_and_components_are_found_in_descendants()
     {
         var host = EngineFixture.HostWithScene(scene =>
