@@ -79,6 +79,9 @@ public sealed class CarvableTerrain : Renderer
     {
         _colliders?.Dispose();
         _colliders = null;
+        // The picture is most of a level's memory; a finished scene that something still reaches (an ad client's
+        // last callbacks until its next show) should not keep it.
+        _picture = null;
     }
 
     protected internal override void Update()
