@@ -1,6 +1,7 @@
 using Pelvrin.Platform;
 using Pelvrin.Platform.Ads;
 using Pelvrin.Platform.Services;
+using Pelvrin.Platform.Shell;
 using Pelvrin.Platform.Store;
 
 /// <summary>Serves the two service documents of the content folder from memory, as the embedded local service does.</summary>
@@ -53,5 +54,17 @@ internal sealed class SoakPump(QueuedWorkerDispatch worker) : Component
     {
         Frames++;
         if (worker.Count > 0) worker.Drain();
+    }
+}
+
+/// <summary>Takes every program start as done: a headless run opens no browser, yet the link checks before it run.</summary>
+public sealed class PretendLauncher : IProcessLauncher
+{
+    public int Launches { get; private set; }
+
+    public bool Launch(string program, IReadOnlyList<string> arguments)
+    {
+        Launches++;
+        return true;
     }
 }
