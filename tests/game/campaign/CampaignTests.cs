@@ -54,6 +54,8 @@ public class CampaignTests
                     Host.Press("A/HUD/Replay");
                     Host.Step(3);
                     Attempts++;
+                    // A person starts again a moment later each time, not on the same frame.
+                    Host.Advance(0.37f * (attempt - 1));
                 }
                 foreach (var stroke in file.Hints)
                 {
