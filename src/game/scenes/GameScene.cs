@@ -84,8 +84,8 @@ public static class GameScene
         var controllerGo = UiKit.Node("ControllerStartGame", canvas);
         var c = new ControllerStartGame { BGStartGamePanel = start, BGSelectPanel = select, data = { "English", "Русский" } };
 
-        UiKit.Text("Title", start, W / 2, H * 0.72f, "Pelvrin", 150, Color.Hex(0x8B3A62), 10, 2);
-        UiKit.Text("Subtitle", start, W / 2, H * 0.72f - 1.4f, "#start.subtitle", 44, UiKit.Ink, 10, 1);
+        UiKit.Node("Title", start, W / 2, H * 0.72f).AddComponent(new TitleLogo());
+        UiKit.Text("Subtitle", start, W / 2, H * 0.72f - 2.4f, "#start.subtitle", 44, UiKit.Ink, 10, 1);
         UiKit.TextButton("Play", start, W / 2, H * 0.45f, 4.4f, 1.3f, "#start.play", () =>
         {
             start.SetActive(false);

@@ -14,7 +14,7 @@ public static class LoadingScene
         ServiceObjects.AddTo(scene);
         var canvas = scene.AddRoot(new GameObject("Canvas") { Tag = "Canvas" });
         NoticeBanner.AddTo(scene);
-        UiKit.Text("Title", canvas, GameScene.W / 2, GameScene.H * 0.62f, "Pelvrin", 150, Color.Hex(0x8B3A62), 10, 2);
+        UiKit.Node("Title", canvas, GameScene.W / 2, GameScene.H * 0.62f).AddComponent(new TitleLogo());
         var load = UiKit.Node("Load", canvas, GameScene.W / 2, GameScene.H * 0.36f);
         var slider = load.AddComponent(new Slider { Size = new Vector2(7.2f, 0.45f) });
         var text = UiKit.Text("Percent", load, 0, -0.9f, "0%", 48);
