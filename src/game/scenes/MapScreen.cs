@@ -89,8 +89,9 @@ public static class MapScreen
         var title = UiKit.Node("Title", tileGo, 0, 2.2f);
         title.AddComponent(new TileLabel { Text = TopicNames[topic - 1], FontSize = 64, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
         title.AddComponent(new LocalizedText { Key = "topic." + topic });
-        UiKit.Node("Number", tileGo, 0, 0.3f).AddComponent(new TileLabel { Text = "map" + topic, FontSize = 48, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
-        var star = UiKit.Node("Stars", tileGo, 0, -1.9f);
+        UiKit.Node("Number", tileGo, 0, 1.35f).AddComponent(new TileLabel { Text = "map" + topic, FontSize = 48, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        UiKit.Node("Picture", tileGo, 0, -0.55f).AddComponent(new TileScene { Topic = topic, Size = new Vector2(3.9f, 2.3f) });
+        var star = UiKit.Node("Stars", tileGo, 0, -2.35f);
         star.AddComponent(new ImageView { Size = new Vector2(3.3f, 1.1f), Sprite = stars[0] });
 
         // Built shut; the map choice and the grid's gate open it.
@@ -101,6 +102,42 @@ public static class MapScreen
         tileGo.AddComponent(new Scrpit_StarLock { Int_Map = topic - 1, obj_star = star, img_Star = stars, obj_lock = lockGo });
         tileGo.AddComponent(new MapTileLock { grid = grid.GetComponent<TopicGrid>(), lockObject = lockGo });
         return lockGo;
+    }
+
+    /// <summary>A window onto the topic: its background, a layered slice of its cake and a ball of its colour.</summary>
+    private sealed class TileScene : UiElement
+    {
+        public int Topic { get; init; }
+
+        public TileScene() => RaycastTarget = false;
+
+        public override void Draw(ICanvas canvas)
+        {
+            var r = ScreenRect;
+            var picture = TopicBackground.For(Topic);
+            float crop = picture.Height * (r.Height / r.Width) * 0.5f;
+            canvas.DrawImage(picture, new RectF(0, picture.Height * 0.3f, picture.Width, crop), r, 0f, Color.White);
+            var style = TopicStyle.For(Topic);
+            float w = r.Width * 0.62f, h = r.Height * 0.36f;
+            var left = new Vector2(r.Center.X - w / 2, r.Bottom - h - r.Height * 0.08f);
+            Span<Vector2> quad = stackalloc Vector2[4];
+            for (int i = 0; i < 3; i++)
+            {
+                float y0 = left.Y + i * h / 3, y1 = left.Y + (i + 1) * h / 3;
+                quad[0] = new Vector2(left.X, y0);
+                quad[1] = new Vector2(left.X + w, y0 - h * 0.12f);
+                quad[2] = new Vector2(left.X + w, y1 - h * 0.12f);
+                quad[3] = new Vector2(left.X, y1);
+                canvas.FillPolygon(quad, i == 1 ? style.SpongeDark : style.Sponge);
+            }
+            canvas.DrawLine(left, left + new Vector2(w, -h * 0.12f), 10, style.Cream);
+            var ball = new Vector2(r.Center.X + w * 0.1f, left.Y - r.Height * 0.16f);
+            float br = r.Height * 0.13f;
+            var colour = Topic switch { 2 => Palette.Pink, 3 => Palette.Red, _ => Palette.Green };
+            canvas.FillCircle(ball, br, Palette.Darker(colour, 0.75f));
+            canvas.FillCircle(ball - new Vector2(2, 2), br * 0.9f, colour);
+            canvas.FillCircle(ball + new Vector2(-br * 0.35f, -br * 0.4f), br * 0.22f, Palette.Lighter(colour, 0.6f));
+        }
     }
 
     /// <summary>A label whose text shrinks with its page.</summary>
