@@ -107,6 +107,7 @@ public sealed class SoakRun : IDisposable
     private int _unexpectedErrors;
     private Scene? _scene;
     private long _firstPassHigh;
+    private string? _locked;
 
     private SoakRun(SoakOptions options)
     {
@@ -195,8 +196,18 @@ public sealed class SoakRun : IDisposable
                 if (OutOfTime) { complete = false; break; }
                 if (t == skipTopic) continue;
                 ShakeStore();
-                // The rest of a topic stays shut behind a level that cannot be won; the pass goes on with the next.
-                if (!PlayLevel(t, l)) skipTopic = t;
+                // The rest of a topic stays shut behind a level that cannot be won; the pass goes on with the next,
+                // opened as if this one were finished.
+                if (!PlayLevel(t, l))
+                {
+                    skipTopic = t;
+                    if (_store.GetInt(Topics.Ids[t - 1]) <= Topics.LastLevel)
+                    {
+                        _store.SetInt(Topics.Ids[t - 1], Topics.LastLevel + 1);
+                        // The grids read the progress when the scene is built.
+                        if (!PressIfUp("A/HUD/Back")) PressIfUp("Canvas/Menus/BGSelectPanel/Home");
+                    }
+                }
                 else
                 {
                     _options.AfterLevel?.Invoke(Engine);
@@ -268,7 +279,9 @@ public sealed class SoakRun : IDisposable
                 Problem($"{name} not won by its hint strokes alone within {LevelCheck.WinWithin:0} s");
                 return false;
             }
-            if (outcome == Outcome.NotWon) PressIfUp("A/HUD/Replay");
+            // The clean attempt starts from the level's button, as the level check does: replay shows an
+            // interstitial, and the level runs on beneath it.
+            if (outcome == Outcome.NotWon) PressIfUp(attempt + 1 > RandomAttempts ? "A/HUD/Back" : "A/HUD/Replay");
         }
         Problem($"{name}: no attempt got to its end");
         return false;
@@ -353,6 +366,12 @@ public sealed class SoakRun : IDisposable
                 return true;
             }
             // Now and then a random press on the way, as a player pokes at the menus.
+            if (_locked != null)
+            {
+                Problem(_locked);
+                _locked = null;
+                return false;
+            }
             if (_random.NextDouble() < 0.1) Monkey();
             else if (!Step(topic, level))
             {
@@ -385,6 +404,7 @@ public sealed class SoakRun : IDisposable
             var shown = Topics.Grid(t);
             if (shown == null || shown.Transform.LocalPosition.X != 0) continue;
             if (t != topic) return PressIfUp(shown.GameObject.Path + "/Back");
+            if (Locked(grid, topic, level)) return false;
             var button = grid.bttn[level - 1];
             return button != null && PressIfUp(button);
         }
@@ -393,12 +413,22 @@ public sealed class SoakRun : IDisposable
         if (pager == null) return false;
         if (pager.id == topic - 1)
         {
+            if (Locked(grid, topic, level)) return false;
             if (PressIfUp($"Canvas/Menus/BGSelectPanel/Maps/Pager/Content/map{topic}")) { _host.Step(); return true; }
             return false;
         }
         bool moved = PressIfUp("Canvas/Menus/BGSelectPanel/Maps/" + (pager.id < topic - 1 ? "Next" : "Back"));
         _host.Advance(0.6f);
         return moved;
+    }
+
+    /// <summary>True (and a problem) when the grid would not start the level: its topic shut or the level not open yet.</summary>
+    private bool Locked(TopicGrid grid, int topic, int level)
+    {
+        int open = Math.Max(1, _store.GetInt(Topics.Ids[topic - 1]));
+        if (!grid.IsShut && level <= open) return false;
+        _locked = $"map{topic}/{level:00} is locked ({(grid.IsShut ? $"map{topic - 1} not finished" : $"map{topic} open up to {open}")})";
+        return true;
     }
 
     private bool Overlaid() =>
