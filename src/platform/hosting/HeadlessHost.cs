@@ -61,6 +61,21 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds or real time runs out: for waits on work outside the loop (a scene's data
+    /// loading on a worker), which takes real time, not game time.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, TimeSpan realTime)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > realTime) return false;
+            Step();
+        }
+        return true;
+    }
+
     public void PointerDown(Vector2 pixels) => _input.Pointer.Add(new PointerEvent(PointerPhase.Down, pixels));
     public void PointerMove(Vector2 pixels) => _input.Pointer.Add(new PointerEvent(PointerPhase.Move, pixels));
     public void PointerUp(Vector2 pixels) => _input.Pointer.Add(new PointerEvent(PointerPhase.Up, pixels));

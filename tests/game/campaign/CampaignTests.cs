@@ -82,7 +82,7 @@ public class CampaignTests
         var host = new HeadlessHost(new EngineServices { Settings = store });
         PelvrinGame.Install(host.Engine);
         host.Engine.LoadSceneNow(GameSceneInfo.LoadingIndex);
-        Assert.True(host.RunUntil(() => host.Engine.ActiveScene!.BuildIndex == GameSceneInfo.BuildIndex, 30f));
+        Assert.True(host.WaitFor(() => host.Engine.ActiveScene!.BuildIndex == GameSceneInfo.BuildIndex, TimeSpan.FromSeconds(30)));
         host.Step();
         var player = new Player(host);
         host.Press("Canvas/Menus/BGStartGamePanel/Play");
