@@ -239,16 +239,23 @@ public sealed class SoakRun : IDisposable
         return _report;
     }
 
-    /// <summary>A topic after one whose levels are not all there yet is opened as if that one were finished.</summary>
+    /// <summary>
+    /// Opens what the list skips, as if it had been played: a topic after one that the list does not play in full
+    /// (its levels are not all there yet, or the list leaves some out), and a topic up to the first level listed.
+    /// </summary>
     private void OpenUnfinishedTopics(IReadOnlyList<(int Topic, int Level)> levels)
     {
-        foreach (int t in levels.Select(x => x.Topic).Distinct().Where(t => t > 1))
+        foreach (int t in levels.Select(x => x.Topic).Distinct())
         {
+            int first = levels.Where(x => x.Topic == t).Min(x => x.Level);
+            string id = Topics.Ids[t - 1];
+            if (first > 1 && _store.GetInt(id) < first) _store.SetInt(id, first);
+            if (t == 1) continue;
             string previous = Topics.Ids[t - 2];
             if (_store.GetInt(previous) > Topics.LastLevel) continue;
-            if (Enumerable.Range(1, Topics.LevelsPerTopic).All(l => File.Exists(LevelFile.PathFor(GamePaths.Levels, t - 1, l)))) continue;
+            if (levels.Count(x => x.Topic == t - 1) == Topics.LevelsPerTopic) continue;
             _store.SetInt(previous, Topics.LastLevel + 1);
-            _options.Progress?.Invoke($"Soak: {previous} is not complete; {Topics.Ids[t - 1]} opened as if it were");
+            _options.Progress?.Invoke($"Soak: {previous} is not played in full; {id} opened as if it were");
         }
     }
 
