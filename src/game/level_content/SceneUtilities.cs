@@ -38,3 +38,16 @@ public class TestClick : Component
         }
     }
 }
+
+/// <summary>Gives the point effector on its own object a lifetime of 0.1 s; the object itself stays.</summary>
+public class pointEffect : Component
+{
+    public const float Lifetime = 0.1f;
+    public PointEffector2D? poi;
+
+    protected override void Start()
+    {
+        poi = GetComponent<PointEffector2D>();
+        if (poi != null) Engine.Destroy(poi, Lifetime);
+    }
+}

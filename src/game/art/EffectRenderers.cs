@@ -185,19 +185,6 @@ public sealed class Explosion : Renderer
     }
 }
 
-/// <summary>Gives the point effector on its own object a lifetime of 0.1 s; the object itself stays.</summary>
-public class pointEffect : Component
-{
-    public const float Lifetime = 0.1f;
-    public PointEffector2D? poi;
-
-    protected override void Start()
-    {
-        poi = GetComponent<PointEffector2D>();
-        if (poi != null) Engine.Destroy(poi, Lifetime);
-    }
-}
-
 /// <summary>A hint overlay: the path to carve as a dashed trail that crawls towards a big arrow head, with a ring where to start.</summary>
 public sealed class HintTrail : Renderer
 {
