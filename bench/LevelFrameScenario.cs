@@ -1,6 +1,7 @@
 using System.Numerics;
-using Pelvrin.Platform;
 using Pelvrin.Platform.Input;
+using Pelvrin.Platform;
+using Pelvrin.Tools.Levels;
 
 namespace Pelvrin.Bench;
 

@@ -1,7 +1,9 @@
 using Pelvrin.Desktop;
 using Pelvrin.Desktop.Commands;
+using Pelvrin.Tools.Commands;
 
-if (args.Length > 0 && CommandTable.Find(args[0]) is { } command)
+var commands = ToolCommands.Create(new WindowTours(), AudioCommand.Command);
+if (args.Length > 0 && commands.Find(args[0]) is { } command)
     return command.Run(args[1..]);
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -13,7 +15,7 @@ if (options == null)
 }
 if (options.Help)
 {
-    Console.WriteLine(DesktopOptions.Usage + CommandTable.Describe());
+    Console.WriteLine(DesktopOptions.Usage + commands.Describe());
     return 0;
 }
 

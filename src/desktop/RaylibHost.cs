@@ -3,6 +3,7 @@ using System.Numerics;
 using Pelvrin.Platform;
 using Pelvrin.Platform.Diagnostics;
 using Pelvrin.Platform.Input;
+using Pelvrin.Tools.Tours;
 using Raylib_cs;
 
 namespace Pelvrin.Desktop;

@@ -1,9 +1,13 @@
+using Pelvrin.Tools.Commands;
+
 namespace Pelvrin.Desktop.Commands;
 
 /// <summary><c>audio export DIR</c>: writes every synthesised clip as a 16-bit mono WAV file, one line per clip.</summary>
 public static class AudioCommand
 {
     public const string Usage = "usage: audio export DIR";
+
+    public static readonly ToolCommand Command = new("audio", "export DIR: write every sound clip as a WAV file", Run);
 
     public static int Run(IReadOnlyList<string> args)
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Pelvrin.Platform;
 using Pelvrin.Platform.Hosting;
 using Pelvrin.Platform.Storage;
+using Pelvrin.Platform;
+using Pelvrin.Tools.Levels;
 
 namespace Pelvrin.Tests.Game.Campaign;
 

@@ -1,4 +1,5 @@
 using Pelvrin.Platform.Physics;
+using Pelvrin.Tools.Levels;
 
 namespace Pelvrin.Tests.Game.LevelContent;
 

@@ -88,7 +88,7 @@ public class PurchaseCrashTests
 #else
         const string configuration = "Release";
 #endif
-        var relative = Path.Combine("tests", "tools", "PurchaseCrash", "bin", configuration, "net10.0", name);
+        var relative = Path.Combine("tests", "helpers", "PurchaseCrash", "bin", configuration, "net10.0", name);
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, relative))) return Path.Combine(dir.FullName, relative);
         throw new FileNotFoundException($"{name} was not built (looked for {relative})");

@@ -125,7 +125,7 @@ public class StoreCrashTests(ITestOutputHelper output)
 #endif
         string besideTests = Path.Combine(AppContext.BaseDirectory, name);
         if (File.Exists(besideTests)) return besideTests;
-        var relative = Path.Combine("tools", "StoreWriter", "bin", configuration, "net10.0", name);
+        var relative = Path.Combine("helpers", "StoreWriter", "bin", configuration, "net10.0", name);
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             foreach (var candidate in new[] { Path.Combine(dir.FullName, relative), Path.Combine(dir.FullName, "tests", relative) })

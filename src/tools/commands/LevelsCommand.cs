@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Pelvrin.Tools.Levels;
 
-namespace Pelvrin.Desktop.Commands;
+namespace Pelvrin.Tools.Commands;
 
 /// <summary><c>levels check [map1/03 ...]</c>: replays each level's hint strokes headless and reports one line per level.</summary>
 public static class LevelsCommand

@@ -1,4 +1,7 @@
-namespace Pelvrin.Tests.Game.LevelContent;
+using Pelvrin.Tests.Game;
+using Pelvrin.Tools.Levels;
+
+namespace Pelvrin.Tests.Tools.Levels;
 
 /// <summary>Every level file present must pass the level check (its own thread-local game each).</summary>
 public class LevelCheckTests

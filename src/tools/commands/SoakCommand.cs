@@ -1,6 +1,7 @@
 using System.Globalization;
+using Pelvrin.Tools.Soak;
 
-namespace Pelvrin.Desktop.Commands;
+namespace Pelvrin.Tools.Commands;
 
 /// <summary>
 /// <c>soak [--minutes N] [--passes N] [--seed N]</c>: plays the campaign headless with random carving, random presses

@@ -1,7 +1,7 @@
 using Pelvrin.Platform;
 using Quibra.Bridge;
 
-namespace Pelvrin.Desktop.Commands;
+namespace Pelvrin.Tools.Tours;
 
 /// <summary>
 /// The screens tour's shop part: the start panel's shop, a hint pack bought through the store's dialog (balance and

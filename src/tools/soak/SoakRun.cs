@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Pelvrin.Platform;
 using Pelvrin.Platform.Ads;
 using Pelvrin.Platform.Diagnostics;
 using Pelvrin.Platform.Files;
@@ -12,7 +11,11 @@ using Pelvrin.Platform.Shell;
 using Pelvrin.Platform.Storage;
 using Pelvrin.Platform.Store;
 using Pelvrin.Platform.Ui;
+using Pelvrin.Platform;
+using Pelvrin.Tools.Levels;
 using Quibra.Services;
+
+namespace Pelvrin.Tools.Soak;
 
 /// <summary>What a soak plays and how hard it is pushed.</summary>
 public sealed class SoakOptions

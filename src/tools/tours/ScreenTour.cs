@@ -3,7 +3,7 @@ using Pelvrin.Platform;
 using Pelvrin.Platform.Input;
 using Pelvrin.Platform.Ui;
 
-namespace Pelvrin.Desktop;
+namespace Pelvrin.Tools.Tours;
 
 /// <summary>One step of a scripted walk through the game in the real window.</summary>
 public abstract record TourStep

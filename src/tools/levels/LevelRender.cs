@@ -1,5 +1,7 @@
 using Pelvrin.Platform.Drawing;
 
+namespace Pelvrin.Tools.Levels;
+
 /// <summary>Draws levels without a window, with the game's own renderers: one picture as placed, one with its hints.</summary>
 public static class LevelRender
 {

@@ -1,6 +1,7 @@
 using Pelvrin.Platform;
+using Pelvrin.Tools.Soak;
 
-namespace Pelvrin.Tests.Game.LevelContent;
+namespace Pelvrin.Tests.Tools.Soak;
 
 /// <summary>
 /// The short soak of CI: three passes over the first levels of map1 (a few minutes of game time) with random carving,

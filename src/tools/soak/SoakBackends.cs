@@ -4,6 +4,8 @@ using Pelvrin.Platform.Services;
 using Pelvrin.Platform.Shell;
 using Pelvrin.Platform.Store;
 
+namespace Pelvrin.Tools.Soak;
+
 /// <summary>Serves the two service documents of the content folder from memory, as the embedded local service does.</summary>
 public sealed class ContentHttpClient(string servicesFolder) : IHttpClient
 {

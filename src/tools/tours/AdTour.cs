@@ -2,7 +2,7 @@ using Pelvrin.Platform;
 using Pelvrin.Platform.Drawing;
 using Quibra.Services;
 
-namespace Pelvrin.Desktop;
+namespace Pelvrin.Tools.Tours;
 
 /// <summary>
 /// The ads part of the screens tour: the banner on the start panel, the native panel and banner with the win panel,
@@ -11,7 +11,7 @@ namespace Pelvrin.Desktop;
 /// </summary>
 public static class AdTour
 {
-    public static IEnumerable<TourStep> Steps(string dir)
+    public static IEnumerable<TourStep> Steps(string dir, Func<Engine, Action<ICanvas>> mediationOverlay)
     {
         string F(string name) => Path.Combine(dir, name + ".png");
         yield return new TourStep.Do(e =>
@@ -57,7 +57,7 @@ public static class AdTour
         yield return new TourStep.Snap(F("ads-rewarded-granted"));
 
         Action<ICanvas>? overlay = null;
-        yield return new TourStep.Do(e => e.AfterDraw += overlay = MediationOverlay.Draw(e));
+        yield return new TourStep.Do(e => e.AfterDraw += overlay = mediationOverlay(e));
         yield return new TourStep.Wait(2);
         yield return new TourStep.Snap(F("ads-mediation-overlay"));
         yield return new TourStep.Do(e => e.AfterDraw -= overlay);

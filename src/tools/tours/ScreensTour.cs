@@ -1,34 +1,15 @@
 using System.Numerics;
 using Pelvrin.Platform;
 
-namespace Pelvrin.Desktop.Commands;
+namespace Pelvrin.Tools.Tours;
 
-/// <summary><c>screens [--out DIR]</c>: walks through the game's screens in the real window and saves one PNG each.</summary>
-public static class ScreensCommand
+/// <summary>
+/// The screens tour: loading, start, maps and a level played by its hint, the shop and the ads, one level of each
+/// topic and the rating prompt.
+/// </summary>
+public static class ScreensTour
 {
-    public static int Run(IReadOnlyList<string> args)
-    {
-        string outDir = "docs/screens";
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Count) outDir = args[++i];
-            else { Console.Error.WriteLine("usage: screens [--out DIR]"); return 2; }
-        }
-        outDir = Path.GetFullPath(outDir);
-        Directory.CreateDirectory(outDir);
-        // A fresh install: its own data folder, removed afterwards.
-        string data = Path.Combine(Path.GetTempPath(), "pelvrin-screens-" + Guid.NewGuid().ToString("N")[..8]);
-        var options = DesktopOptions.Parse(new[] { "--data-dir", data }, out _)!;
-        var tour = new ScreenTour(Steps(outDir));
-        int code;
-        using (var services = DesktopServices.Create(options))
-            code = new RaylibHost(options, services, tour).Run();
-        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        foreach (var p in tour.Problems) Console.Error.WriteLine("screens: " + p);
-        return code != 0 ? code : tour.Problems.Count == 0 ? 0 : 1;
-    }
-
-    private static IEnumerable<TourStep> Steps(string dir)
+    public static IEnumerable<TourStep> Steps(string dir, ITourWindow window)
     {
         string F(string name) => Path.Combine(dir, name + ".png");
         yield return new TourStep.Wait(2);
@@ -90,7 +71,7 @@ public static class ScreensCommand
         yield return new TourStep.Wait(30);
         yield return new TourStep.Snap(F("continue-map1-02"));
         foreach (var step in CommerceTour.Steps(dir)) yield return step;
-        foreach (var step in AdTour.Steps(dir)) yield return step;
+        foreach (var step in AdTour.Steps(dir, window.MediationOverlay)) yield return step;
         foreach (var step in TopicSteps(dir)) yield return step;
     }
 
