@@ -41,6 +41,8 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!GlfwMouseButtons.TryInstall(out var why))
+            log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
         Raylib.SetWindowMinSize(180, 320);
         FitToMonitor();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

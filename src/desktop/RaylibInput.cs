@@ -7,8 +7,9 @@ namespace Pelvrin.Desktop;
 /// <summary>
 /// Collects the window's input for one frame as the engine sees it: the left mouse button as pointer events in
 /// design pixels, and the game's keys. A press in a letterbox bar is ignored until its release; moves while pressed
-/// are clamped onto the picture. Raylib samples the mouse button once per frame, so a click shorter than a frame
-/// is not seen.
+/// are clamped onto the picture. Presses and releases come from <see cref="GlfwMouseButtons"/> in the order they
+/// happened, so a click shorter than a frame is a press and a release in the same frame; without that hook, only the
+/// button's state at each frame is seen.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -31,6 +32,7 @@ public sealed class RaylibInput
     ];
 
     private readonly HashSet<KeyboardKey> _queued = new();
+    private readonly List<GlfwMouseButtons.ButtonEvent> _buttons = new();
     private bool _pressed;
     private Vector2 _last;
 
@@ -53,26 +55,44 @@ public sealed class RaylibInput
 
     private void CollectPointer(InputFrame frame, Letterbox box, bool focusLost)
     {
-        var mouse = Raylib.GetMousePosition();
-        if (!_pressed)
+        if (GlfwMouseButtons.Installed)
         {
-            if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
-            if (box.ToDesignInside(mouse) is not { } down) return;
-            _pressed = true;
-            _last = down;
-            frame.Pointer.Add(new PointerEvent(PointerPhase.Down, down));
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Release(frame, down);
-            return;
+            GlfwMouseButtons.Drain(_buttons);
+            foreach (var e in _buttons)
+            {
+                if (e.Pressed) Press(frame, box, e.At);
+                else if (_pressed) Follow(frame, box, e.At, release: true);
+            }
         }
+        else if (!_pressed && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            Press(frame, box, Raylib.GetMousePosition());
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Follow(frame, box, Raylib.GetMousePosition(), release: true);
+        }
+        if (!_pressed) return;
+        // Losing focus mid-drag may swallow the release: end the press there.
+        Follow(frame, box, Raylib.GetMousePosition(), release: focusLost || !Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>A press counts only over the picture; a press in a letterbox bar is ignored until its release.</summary>
+    private void Press(InputFrame frame, Letterbox box, Vector2 mouse)
+    {
+        if (_pressed || box.ToDesignInside(mouse) is not { } down) return;
+        _pressed = true;
+        _last = down;
+        frame.Pointer.Add(new PointerEvent(PointerPhase.Down, down));
+    }
+
+    /// <summary>Moves the held pointer (clamped onto the picture) and, when asked, releases it there.</summary>
+    private void Follow(InputFrame frame, Letterbox box, Vector2 mouse, bool release)
+    {
         var p = box.ToDesignClamped(mouse);
         if (p != _last)
         {
             frame.Pointer.Add(new PointerEvent(PointerPhase.Move, p));
             _last = p;
         }
-        // Losing focus mid-drag may swallow the release: end the press there.
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left) || focusLost)
-            Release(frame, p);
+        if (release) Release(frame, p);
     }
 
     private void Release(InputFrame frame, Vector2 at)

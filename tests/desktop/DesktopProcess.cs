@@ -28,6 +28,14 @@ internal static class DesktopProcess
     public static string? WhyNoScreen() =>
         HasDisplay || FindOnPath("xvfb-run") != null ? null : "Neither a DISPLAY nor xvfb-run is available, so no window can be opened.";
 
+    /// <summary>Skips the test when no window can be opened here, or fails it under CI=true, where it must run.</summary>
+    public static void RequireScreen()
+    {
+        if (WhyNoScreen() is not { } why) return;
+        if (Desktop.VirtualScreen.InCi) Assert.Fail("CI=true: this window test must run. " + why);
+        Skip.If(true, why);
+    }
+
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Runs the executable with arguments; with a window, under xvfb-run when there is no DISPLAY.</summary>
@@ -58,7 +66,7 @@ internal static class DesktopProcess
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(dir => Path.Combine(dir, name))
             .FirstOrDefault(File.Exists);

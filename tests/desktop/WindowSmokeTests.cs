@@ -8,8 +8,7 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public void Window_runs_its_frames_and_saves_a_screenshot_of_a_drawn_scene()
     {
-        string? why = DesktopProcess.WhyNoScreen();
-        Skip.If(why != null, why);
+        DesktopProcess.RequireScreen();
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
 

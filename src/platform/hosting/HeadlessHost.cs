@@ -131,8 +131,14 @@ public sealed class HeadlessHost
     /// </summary>
     public void Press(string path) => Press(Get(path));
 
+    /// <summary>
+    /// Presses and releases the button at a path within one frame, as a quick click or a touchpad tap arrives; fails
+    /// as <see cref="Press(string)"/> does.
+    /// </summary>
+    public void Tap(string path) => Press(Get(path), sameFrame: true);
+
     /// <summary>Presses the button on an object (for objects whose path is not unique, like grid copies).</summary>
-    public void Press(GameObject go)
+    public void Press(GameObject go, bool sameFrame = false)
     {
         string path = go.Path;
         var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' has no button.");
@@ -145,7 +151,7 @@ public sealed class HeadlessHost
         if (hit != button) throw new InvalidOperationException($"'{path}' is covered by '{hit?.GameObject.Path ?? "nothing"}'.");
         int before = button.ClickCount;
         PointerDown(center);
-        Step();
+        if (!sameFrame) Step();
         PointerUp(center);
         Step();
         if (button.ClickCount == before) throw new InvalidOperationException($"'{path}' did not take the click.");

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pelvrin.Desktop;
+
+namespace Pelvrin.Tests.Desktop;
+
+/// <summary>
+/// The real game in a window on a <see cref="VirtualScreen"/>, driven by xdotool as a player would: clicks at design
+/// pixels (mapped through the window's letterbox), key taps and holds. Progress is read from its log file; every wait
+/// has a limit of real time, since the window runs at the machine's pace.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(30);
+    private readonly VirtualScreen _screen;
+    private readonly Process _process;
+    private readonly Task<string> _output;
+    private readonly Task<string> _errors;
+    private string? _window;
+
+    private GameWindow(VirtualScreen screen, Process process, string dataDir)
+    {
+        _screen = screen;
+        _process = process;
+        DataDir = dataDir;
+        _output = process.StandardOutput.ReadToEndAsync();
+        _errors = process.StandardError.ReadToEndAsync();
+    }
+
+    public string DataDir { get; }
+    public string LogFile => Path.Combine(DataDir, "pelvrin.log");
+    public string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
+
+    /// <summary>Starts the desktop build on the screen with its data in <paramref name="dataDir"/>.</summary>
+    public static GameWindow Start(VirtualScreen screen, string dataDir, params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = screen.Display;
+        psi.ArgumentList.Add(DesktopProcess.DllPath());
+        foreach (var a in new[] { "--data-dir", dataDir }.Concat(args)) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start.");
+        return new GameWindow(screen, p, dataDir);
+    }
+
+    /// <summary>Waits until the log holds the text (counting from <paramref name="after"/> characters in); throws with the log if not.</summary>
+    public int WaitForLog(string text, int after = 0, TimeSpan? limit = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var wait = limit ?? DefaultWait;
+        while (true)
+        {
+            string log = Log;
+            int at = log.Length > after ? log.IndexOf(text, after, StringComparison.Ordinal) : -1;
+            if (at >= 0) return at + text.Length;
+            if (_process.HasExited) throw new InvalidOperationException($"The game ended before logging '{text}'.\n{Report()}");
+            if (clock.Elapsed > wait) throw new TimeoutException($"No '{text}' in the log within {wait.TotalSeconds} s.\n{Report()}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The game window's id (it is there once the first frame is logged).</summary>
+    public string Window => _window ??= _screen.Xdotool("search", "--name", "^Pelvrin$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>The window's size in pixels as the X server has it.</summary>
+    public (int Width, int Height) Size()
+    {
+        var values = _screen.Xdotool("getwindowgeometry", "--shell", Window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        return (int.Parse(values["WIDTH"], CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Clicks with no hold at a point in design pixels (1080 × 1920).</summary>
+    public void Click(Vector2 design)
+    {
+        var (w, h) = Size();
+        var box = Letterbox.Fit(new Vector2(w, h), new Vector2(1080, 1920));
+        var (x, y, bw, bh) = box.Content;
+        var at = new Vector2(x + design.X / 1080f * bw, y + design.Y / 1920f * bh);
+        _screen.Xdotool("mousemove", "--window", Window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    /// <summary>Taps keys (X key names such as Return, F11, alt+Return) one after another.</summary>
+    public void Key(params string[] keys) => _screen.Xdotool(["key", "--delay", "60", .. keys]);
+
+    public void KeyDown(params string[] keys) => _screen.Xdotool(["keydown", .. keys]);
+
+    public void KeyUp(params string[] keys) => _screen.Xdotool(["keyup", .. keys]);
+
+    /// <summary>Holds keys for a while of real time.</summary>
+    public void Hold(TimeSpan time, params string[] keys)
+    {
+        KeyDown(keys);
+        Thread.Sleep(time);
+        KeyUp(keys);
+    }
+
+    /// <summary>Waits for the game to end by itself; returns its exit code.</summary>
+    public int WaitForExit(TimeSpan? limit = null)
+    {
+        var wait = limit ?? DefaultWait;
+        if (!_process.WaitForExit(wait))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not end within {wait.TotalSeconds} s.\n{Report()}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>Escape quits the game from every screen.</summary>
+    public int Quit()
+    {
+        Key("Escape");
+        return WaitForExit();
+    }
+
+    public string Report() => $"--- log\n{Log}\n--- stderr\n{(_process.HasExited ? _errors.Result : "(running)")}";
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        _ = _output;
+        _process.Dispose();
+    }
+}
