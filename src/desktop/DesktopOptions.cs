@@ -28,6 +28,22 @@ public sealed class DesktopOptions
     /// <summary>Starts no embedded local service; endpoints set to "local" then stay unreachable.</summary>
     public bool NoLocalServices { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>A level to open at once ("mapN/LL" as topic and level numbers); the run then stores nothing.</summary>
+    public (int Topic, int Level)? Level { get; private set; }
+
+    /// <summary>The version the build was given (the project's one version property), without build metadata.</summary>
+    public static string ProgramVersion
+    {
+        get
+        {
+            var attribute = typeof(DesktopOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault();
+            string text = attribute?.InformationalVersion ?? typeof(DesktopOptions).Assembly.GetName().Version?.ToString(3) ?? "0";
+            int plus = text.IndexOf('+');
+            return plus < 0 ? text : text[..plus];
+        }
+    }
 
     public const string Usage =
         """
@@ -44,6 +60,8 @@ public sealed class DesktopOptions
           --demo             run the engine demo scene instead of the game
           --services-host URL  ask this http(s) host (no path) for geolocation and configuration
           --no-local-services  start no embedded local service on 127.0.0.1
+          --level mapN/LL    open that level at once (progress and settings stay as they were)
+          --version          print the version and exit
           --help             show this text
         """;
 
@@ -59,6 +77,18 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out var name, out error)) return null;
+                    if (!Topics.TryParseLevelName(name, out int topic, out int level))
+                    {
+                        error = $"Option '--level' needs a level such as map3/05 (map1 … map5, levels 01 … 20), not '{name}'.";
+                        return null;
+                    }
+                    o.Level = (topic, level);
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

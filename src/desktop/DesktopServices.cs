@@ -67,6 +67,12 @@ public sealed class DesktopServices : IDisposable
         // The player hears once that progress is not being kept; the game plays on from memory.
         store.WriteFailed += _ => GameNotices.Post("notice.save_failed");
         Settings = store;
+        if (_options.Level is { } level)
+        {
+            // A tester's look at one level: it opens whatever is locked, and nothing the run changes is kept.
+            Settings = new SettingsOverlay(store);
+            Log.Info($"Opening level map{level.Topic}/{level.Level:00}; this run keeps no settings or progress.");
+        }
     }
 
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>
@@ -84,6 +90,7 @@ public sealed class DesktopServices : IDisposable
         else
         {
             PelvrinGame.Install(engine);
+            if (_options.Level is { } level) DirectLevel.Request(level.Topic, level.Level);
             Commerce = DesktopCommerce.Install(engine, Folders, Log);
         }
         Overlays.Register(Key.F3, FrameReadout(engine));

@@ -13,6 +13,11 @@ if (options == null)
     Console.Error.WriteLine("Run with --help to see the options.");
     return 2;
 }
+if (options.Version)
+{
+    Console.WriteLine("Pelvrin " + DesktopOptions.ProgramVersion);
+    return 0;
+}
 if (options.Help)
 {
     Console.WriteLine(DesktopOptions.Usage + commands.Describe());

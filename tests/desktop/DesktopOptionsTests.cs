@@ -42,7 +42,36 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("map3/05", 3, 5)]
+    [InlineData("map1/1", 1, 1)]
+    [InlineData("map5/20", 5, 20)]
+    [InlineData("map2/07.json", 2, 7)]
+    public void A_level_to_open_is_read_as_topic_and_level(string name, int topic, int level)
+    {
+        var o = DesktopOptions.Parse(["--level", name], out var error);
+
+        Assert.Null(error);
+        Assert.Equal((topic, level), o!.Level);
+        Assert.Null(DesktopOptions.Parse([], out _)!.Level);
+    }
+
+    [Fact]
+    public void The_version_option_is_read_and_the_version_is_the_builds()
+    {
+        Assert.True(DesktopOptions.Parse(["--version"], out _)!.Version);
+        Assert.Matches(@"^\d+\.\d+\.\d+", DesktopOptions.ProgramVersion);
+        Assert.DoesNotContain("+", DesktopOptions.ProgramVersion);
+    }
+
+    [Theory]
     [InlineData("Unknown option '--bogus'", "--bogus")]
+    [InlineData("not 'map6/01'", "--level", "map6/01")]
+    [InlineData("not 'map3/21'", "--level", "map3/21")]
+    [InlineData("not 'map3/00'", "--level", "map3/00")]
+    [InlineData("not 'map3'", "--level", "map3")]
+    [InlineData("not 'map3/+5'", "--level", "map3/+5")]
+    [InlineData("not 'topic3/05'", "--level", "topic3/05")]
+    [InlineData("'--level' needs a value", "--level")]
     [InlineData("Unexpected argument 'levels'", "levels")]
     [InlineData("'--frames' needs a value", "--frames")]
     [InlineData("'--data-dir' needs a value", "--data-dir", "--fullscreen")] // the next option is not a value

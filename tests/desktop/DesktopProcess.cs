@@ -16,12 +16,17 @@ internal static class DesktopProcess
         var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
         string framework = baseDir.Name;
         string configuration = baseDir.Parent?.Name ?? "Debug";
-        var root = baseDir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Pelvrin.slnx"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException($"No Pelvrin.slnx above {AppContext.BaseDirectory}.");
-        string dll = Path.Combine(root.FullName, "src", "desktop", "bin", configuration, framework, "Pelvrin.Desktop.dll");
+        string dll = Path.Combine(RepositoryRoot(), "src", "desktop", "bin", configuration, framework, "Pelvrin.Desktop.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException($"The desktop build is missing: {dll}", dll);
         return dll;
+    }
+
+    /// <summary>The working copy the tests were built from (the folder with Pelvrin.slnx).</summary>
+    public static string RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Pelvrin.slnx"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException($"No Pelvrin.slnx above {AppContext.BaseDirectory}.");
     }
 
     /// <summary>Why no window can be opened here (no DISPLAY and no xvfb-run), or null when one can.</summary>

@@ -39,6 +39,34 @@ public sealed class WindowSmokeTests
         Assert.DoesNotContain("[error]", run.Errors);
     }
 
+    [SkippableFact]
+    public void A_level_named_on_the_command_line_opens_in_play_and_nothing_is_stored()
+    {
+        DesktopProcess.RequireScreen();
+        using var temp = new TempFolder();
+
+        var run = DesktopProcess.Run(["--level", "map3/05", "--frames", "150", "--data-dir", temp.Path], needsScreen: true);
+
+        Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}.\n{run.Output}\n{run.Errors}");
+        string log = File.ReadAllText(temp.File("pelvrin.log"));
+        Assert.Contains("Level map3/05 opened directly.", log);
+        Assert.Contains("Scene '1.StartGame' loaded.", log);
+        Assert.DoesNotContain("[error]", log);
+        Assert.False(File.Exists(temp.File("settings.json")), "The run stored settings.");
+    }
+
+    [Fact]
+    public void Version_prints_the_projects_version_and_exits_with_code_0()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(DesktopProcess.RepositoryRoot(), "Directory.Build.props"));
+        string version = props.Descendants("Version").Single().Value;
+
+        var run = DesktopProcess.Run(["--version"], needsScreen: false);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal($"Pelvrin {version}", run.Output.Trim());
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]

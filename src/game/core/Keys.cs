@@ -102,6 +102,20 @@ public static class Topics
         return false;
     }
 
+    /// <summary>Reads a level name "mapN/LL" (topic 1 … 5, level 1 … 20; "mapN/LL.json" and a backslash also do).</summary>
+    public static bool TryParseLevelName(string name, out int topic, out int level)
+    {
+        topic = level = 0;
+        var parts = name.Replace(".json", "", StringComparison.Ordinal).Split('/', '\\');
+        if (parts.Length != 2 || !parts[0].StartsWith("map", StringComparison.Ordinal)) return false;
+        var number = System.Globalization.NumberStyles.None;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0][3..], number, invariant, out int t) || !int.TryParse(parts[1], number, invariant, out int l)) return false;
+        if (t is < 1 or > Count || l is < 1 or > LevelsPerTopic) return false;
+        (topic, level) = (t, l);
+        return true;
+    }
+
     /// <summary>The registered level grid of a topic, or null.</summary>
     public static TopicGrid? Grid(int topic) => topic switch
     {

@@ -57,6 +57,7 @@ public class ControllerStartGame : Component
         }
         // A request made just before a reload belongs to the reloaded scene's controller.
         if (Engine.SceneLoadPending) return;
+        if (DirectLevel.TakePending(out int topic, out int level)) OpenDirect(topic, level);
         if (Topic.abc)
         {
             next();
@@ -67,6 +68,17 @@ public class ControllerStartGame : Component
             replay();
             ControllerTopic1.rep = false;
         }
+    }
+
+    private void OpenDirect(int topic, int level)
+    {
+        // The grids wake with the selection panel.
+        BGStartGamePanel?.SetActive(false);
+        BGSelectPanel?.SetActive(true);
+        var grid = Topics.Grid(topic);
+        if (grid == null || !grid.IsAlive) return;
+        Engine.Log.Info($"Level map{topic}/{level:00} opened directly.");
+        grid.OnSelectLevel(level - 1);
     }
 
     /// <summary>Selects the level after the current one (the current number is the next level's 0-based index).</summary>

@@ -59,14 +59,13 @@ public abstract class TopicGrid : Component
         }
     }
 
-    /// <summary>Starts the level at a 0-based index, unless the topic is shut or the level not yet open.</summary>
+    /// <summary>Starts the level at a 0-based index, unless the topic is shut or the level not yet open (or it was opened from the command line).</summary>
     public void OnSelectLevel(int level)
     {
         Sound.Play(s => s.audioBtn);
-        if (IsShut) return;
         int j = Prefs.GetInt(nametopic);
         if (j == 0) j = 1;
-        if (level + 1 > j) return;
+        if ((IsShut || level + 1 > j) && !DirectLevel.Allows(TopicNumber, level + 1)) return;
         Topics.SetPlay(TopicNumber, level + 1);
         var first = Topic.topic;
         if (first != null && first.IsAlive)

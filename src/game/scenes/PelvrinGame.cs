@@ -71,5 +71,6 @@ public static class PelvrinGame
         pupball1.pink1 = null;
         Localization.Reset();
         GameNotices.Reset();
+        DirectLevel.Reset();
     }
 }

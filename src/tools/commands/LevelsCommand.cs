@@ -96,13 +96,9 @@ public static class LevelsCommand
 
     private static bool TryParse(string name, out (int, int) target)
     {
-        target = default;
-        var parts = name.Replace(".json", "").Split('/', '\\');
-        if (parts.Length != 2 || !parts[0].StartsWith("map", StringComparison.Ordinal)) return false;
-        if (!int.TryParse(parts[0][3..], out int t) || !int.TryParse(parts[1], out int l)) return false;
-        if (t is < 1 or > 5 || l is < 1 or > 20) return false;
+        bool ok = Topics.TryParseLevelName(name, out int t, out int l);
         target = (t, l);
-        return true;
+        return ok;
     }
 
     /// <summary>Every level whose file exists, in topic and level order.</summary>
