@@ -42,6 +42,10 @@ public static class Keys
     public const string IsFirstDay = "IS_FIRST_DAY";
     public const string FirstDay = "FIRST_DAY";
     public const string FirstPurchase = "FIRST_PURCHASE";
+    /// <summary>"Purchase/" and a store transaction id: the product of a transaction booked and granted, in the same write.</summary>
+    public static string BookedPurchase(string transaction) => "Purchase/" + transaction;
+    /// <summary>Booked transactions whose analytics and attribution events are still to be sent: "tx product days" lines.</summary>
+    public const string UnreportedPurchases = "PurchaseEventsOwed";
 
     // Cross-promotion display switches, stored as the configuration gives them.
     public const string EnableVideoOnStart = "EnableVideoOnStart";

@@ -1,24 +1,36 @@
+using System.Globalization;
 using System.Numerics;
 using Pelvrin.Platform;
 using Pelvrin.Platform.Drawing;
 using Pelvrin.Platform.Ui;
 
-/// <summary>Things the player is told once, whatever screen shows (progress that cannot be saved, for example).</summary>
+/// <summary>
+/// Things the player is told whatever screen shows: once per run (progress that cannot be saved), or each time
+/// (a purchase that arrives after a restart).
+/// </summary>
 public static class GameNotices
 {
-    [ThreadStatic] private static Queue<string>? _pending;
+    [ThreadStatic] private static Queue<(string Key, object[] Args)>? _pending;
     [ThreadStatic] private static HashSet<string>? _told;
 
-    private static Queue<string> Pending => _pending ??= new Queue<string>();
+    private static Queue<(string Key, object[] Args)> Pending => _pending ??= new Queue<(string, object[])>();
     private static HashSet<string> Told => _told ??= new HashSet<string>(StringComparer.Ordinal);
 
     /// <summary>Queues a text key for the banner; a key already told in this run is not told again.</summary>
     public static void Post(string key)
     {
-        if (Told.Add(key)) Pending.Enqueue(key);
+        if (Told.Add(key)) Pending.Enqueue((key, Array.Empty<object>()));
     }
 
-    internal static bool TryTake(out string key) => Pending.TryDequeue(out key!);
+    /// <summary>Queues a text whose "{0}" … are filled in from <paramref name="args"/>; told every time it is posted.</summary>
+    public static void Post(string key, params object[] args) => Pending.Enqueue((key, args));
+
+    internal static bool TryTake(out string key, out object[] args)
+    {
+        bool any = Pending.TryDequeue(out var next);
+        (key, args) = next;
+        return any;
+    }
 
     public static void Reset()
     {
@@ -71,11 +83,11 @@ public sealed class NoticeBanner : Component
     {
         float now = Engine.Time.Time;
         if (Showing != null && now < _until) return;
-        if (GameNotices.TryTake(out var key))
+        if (GameNotices.TryTake(out var key, out var args))
         {
             Showing = key;
             _until = now + ShowSeconds;
-            if (_label != null) _label.Text = Strings.Get(key);
+            if (_label != null) _label.Text = args.Length == 0 ? Strings.Get(key) : string.Format(CultureInfo.InvariantCulture, Strings.Get(key), args);
             Transform.GetChild(0).GameObject.SetActive(true);
         }
         else if (Showing != null)

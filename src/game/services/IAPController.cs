@@ -9,9 +9,17 @@ namespace Quibra.Services;
 /// <summary>
 /// Connects the game to the store client: declares the catalogue, starts the client, starts purchases, and on every
 /// completed purchase does the bookkeeping the rest of the game depends on (the facade's purchase switch, money
-/// spent, owned non-consumables, analytics and attribution, the one-time first-purchase report). What a product
-/// grants is the caller's completion callback's business.
+/// spent, owned non-consumables, the hints the product grants, analytics and attribution, the one-time
+/// first-purchase report).
 /// </summary>
+/// <remarks>
+/// Exactly once: a store transaction is booked and granted in one durable write of the stored settings, together
+/// with the record of its id, so a store that delivers it again (it had not heard that the game took it, because the
+/// game stopped in between) books nothing twice; one delivered again that was never booked is booked and granted then,
+/// and the player is told it has arrived. Its events are owed in that same write and sent right after, or at the next
+/// start. An owned non-consumable that the store reports again at start (restored, no new payment) is booked as it
+/// always was and grants nothing.
+/// </remarks>
 public class IAPController : Component, IStoreListener
 {
     /// <summary>One product of the catalogue: its store type, the amount added to money spent and the revenue text.</summary>
@@ -49,6 +57,8 @@ public class IAPController : Component, IStoreListener
     public bool firstPurchase;
 
     private bool _duplicate;
+    // The product of the purchase this run started: its completion is announced by the shop, not by a notice.
+    private string? _awaiting;
 
     protected override void Awake()
     {
@@ -73,6 +83,7 @@ public class IAPController : Component, IStoreListener
             firstPurchase = Prefs.GetInt(Keys.FirstPurchase) != 0;
         }
         isFirstDay = true;
+        ReportOwedEvents();
     }
 
     /// <summary>Starts the store client with the catalogue, once; it answers later through the listener.</summary>
@@ -99,6 +110,7 @@ public class IAPController : Component, IStoreListener
         if (product != null && product.availableToPurchase)
         {
             Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "Purchasing product asychronously: '{0}'", product.definition.id));
+            _awaiting = product.definition.id;
             m_StoreController.InitiatePurchase(product);
         }
         else
@@ -136,18 +148,74 @@ public class IAPController : Component, IStoreListener
     public void OnInitializeFailed(InitializationFailureReason error) =>
         Engine.Log.Info("OnInitializeFailed InitializationFailureReason:" + error);
 
-    /// <summary>Bookkeeping of a completed purchase, whether or not it was started in this run; always acknowledged.</summary>
+    /// <summary>
+    /// Bookkeeping of a completed purchase, whether or not it was started in this run. Acknowledged at once, unless
+    /// the disk refused the booking: the store then keeps it pending and delivers it again at the next start.
+    /// </summary>
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
     {
-        if (!BridgeController.IsBuyProduct) BridgeController.IsBuyProduct = true;
-        string id = args.purchasedProduct.definition.id;
-        var entry = Catalogue.FirstOrDefault(p => string.Equals(p.Id, id, StringComparison.Ordinal));
-        if (entry != null)
+        var product = args.purchasedProduct;
+        string id = product.definition.id;
+        bool live = _awaiting == id;
+        if (live) _awaiting = null;
+        string? tx = args.restored ? null : product.transactionID;
+        if (tx != null && Prefs.HasKey(Keys.BookedPurchase(tx)))
         {
-            Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: PASS. Product: '{0}'", id));
-            AddMoney(entry.Amount);
-            if (entry.NonConsumable) BridgeController.instance?.AddNonConsumableLists(id);
+            Engine.Log.Info($"ProcessPurchase: transaction {tx} of '{id}' was booked before; nothing is booked again.");
+            return PurchaseProcessingResult.Complete;
+        }
+        var entry = Catalogue.FirstOrDefault(p => string.Equals(p.Id, id, StringComparison.Ordinal));
+        int grant = entry == null || args.restored ? 0 : HintsOf(id);
+        long? firstPurchaseDays = null;
+        bool durable = Prefs.Store.WriteTogether(() =>
+        {
+            if (!BridgeController.IsBuyProduct) BridgeController.IsBuyProduct = true;
+            if (entry != null)
+            {
+                Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: PASS. Product: '{0}'", id));
+                AddMoney(entry.Amount);
+                if (entry.NonConsumable) BridgeController.instance?.AddNonConsumableLists(id);
+            }
+            else
+            {
+                Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: FAIL. Unrecognized product: '{0}'", id));
+            }
+            firstPurchaseDays = BookFirstPurchase();
+            if (grant > 0) Prefs.SetInt(Keys.Hint, Prefs.GetInt(Keys.Hint) + grant);
+            if (tx == null) return;
+            Prefs.SetString(Keys.BookedPurchase(tx), id);
+            if (entry != null || firstPurchaseDays != null) Owe(tx, id, firstPurchaseDays);
+        });
+        Report(id, entry != null, firstPurchaseDays);
+        if (tx != null) Settle(tx);
+        if (grant > 0 && !live) GameNotices.Post(ArrivedNotice, grant);
+        if (onPurchaseCompletedEvent != null) Callbacks.Invoke(onPurchaseCompletedEvent, id);
+        if (durable || tx == null) return PurchaseProcessingResult.Complete;
+        Engine.Log.Error($"ProcessPurchase: the booking of transaction {tx} did not reach the disk; the store keeps it pending until the next start.");
+        return PurchaseProcessingResult.Pending;
+    }
+
+    /// <summary>The notice for a purchase granted after a restart: "{0}" is the hints it brought.</summary>
+    public const string ArrivedNotice = "notice.purchase_arrived";
+
+    /// <summary>The hints a product grants: those of its shop offer (none for ad removal).</summary>
+    public static int HintsOf(string productId) =>
+        ShopScreen.Offers.FirstOrDefault(o => string.Equals(o.ProductId, productId, StringComparison.Ordinal))?.Hints ?? 0;
+
+    private void AddMoney(float amount)
+    {
+        var ads = ServiceController.instance?.Advertisement;
+        if (ads == null) Engine.Log.Error("ProcessPurchase: no ad controller to add the money spent to.");
+        else ads.SetMoney(amount);
+    }
+
+    /// <summary>The purchase's analytics and attribution events, then the first-purchase report when it has one.</summary>
+    private void Report(string id, bool known, long? firstPurchaseDays)
+    {
+        if (known)
+        {
             var clients = ServiceClients.Current;
+            var entry = Catalogue.First(p => string.Equals(p.Id, id, StringComparison.Ordinal));
             clients.Analytics.LogEvent("purchase", AnalyticsParameter.Of(id, 1L));
             clients.Attribution.TrackEvent("af_purchase", new KeyValuePair<string, string>[]
             {
@@ -157,29 +225,56 @@ public class IAPController : Component, IStoreListener
                 new("af_content_id", id),
             });
         }
-        else
-        {
-            Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: FAIL. Unrecognized product: '{0}'", id));
-        }
-        LogFirstPurchase();
-        if (onPurchaseCompletedEvent != null) Callbacks.Invoke(onPurchaseCompletedEvent, id);
-        return PurchaseProcessingResult.Complete;
+        if (firstPurchaseDays is not long days) return;
+        var firebase = ServiceController.instance?.Firebase;
+        if (firebase == null) Engine.Log.Error("LogFirstPurchase: no analytics controller below the service root.");
+        else firebase.LogFirstPurchase(days);
     }
 
-    private void AddMoney(float amount)
+    // Owed events: one "transaction product days" line each ("-" for no first-purchase report).
+    private static void Owe(string tx, string id, long? days) =>
+        Prefs.SetString(Keys.UnreportedPurchases, Prefs.GetString(Keys.UnreportedPurchases) +
+            tx + " " + id + " " + (days?.ToString(CultureInfo.InvariantCulture) ?? "-") + "\n");
+
+    private static void Settle(string tx)
     {
-        var ads = ServiceController.instance?.Advertisement;
-        if (ads == null) Engine.Log.Error("ProcessPurchase: no ad controller to add the money spent to.");
-        else ads.SetMoney(amount);
+        string owed = Prefs.GetString(Keys.UnreportedPurchases);
+        if (owed.Length == 0) return;
+        var rest = owed.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith(tx + " ", StringComparison.Ordinal));
+        Prefs.SetString(Keys.UnreportedPurchases, string.Concat(rest.Select(l => l + "\n")));
+    }
+
+    /// <summary>Sends the events of purchases booked just before the game stopped.</summary>
+    private void ReportOwedEvents()
+    {
+        foreach (var line in Prefs.GetString(Keys.UnreportedPurchases).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 3)
+            {
+                long? days = long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long d) ? d : null;
+                bool known = Catalogue.Any(p => string.Equals(p.Id, parts[1], StringComparison.Ordinal));
+                Engine.Log.Info($"ProcessPurchase: sending the events of transaction {parts[0]} of '{parts[1]}', booked before the game stopped.");
+                Report(parts[1], known, days);
+            }
+            Settle(parts[0]);
+        }
     }
 
     /// <summary>
     /// Reports the days from the first start to the first purchase, once. A first-start date that no longer reads
-    /// back in the device's culture (its regional format changed) skips the report; the purchase is not held up.
+    /// back in the device's culture (its regional format changed), or reads as a day after today, skips the report;
+    /// the purchase is not held up.
     /// </summary>
     public void LogFirstPurchase()
     {
-        if (!Prefs.HasKey(Keys.FirstDay) || firstPurchase) return;
+        if (BookFirstPurchase() is long days) Report("", known: false, days);
+    }
+
+    /// <summary>The stored half of the first-purchase report: marks it done and returns the days to report, if any.</summary>
+    private long? BookFirstPurchase()
+    {
+        if (!Prefs.HasKey(Keys.FirstDay) || firstPurchase) return null;
         firstPurchase = true;
         Prefs.SetInt(Keys.FirstPurchase, 1);
         var clock = CommerceClients.Current.ClockFor(Engine);
@@ -187,16 +282,22 @@ public class IAPController : Component, IStoreListener
         if (!DateTime.TryParse(stored, clock.Culture, DateTimeStyles.None, out var firstDay))
         {
             Engine.Log.Error($"LogFirstPurchase: the first-start date '{stored}' does not read in the culture '{clock.Culture.Name}'; first purchase not reported.");
-            return;
+            return null;
         }
         long days = (long)Math.Truncate((clock.Now - firstDay).TotalDays);
-        var firebase = ServiceController.instance?.Firebase;
-        if (firebase == null) Engine.Log.Error("LogFirstPurchase: no analytics controller below the service root.");
-        else firebase.LogFirstPurchase(days);
+        if (days < 0)
+        {
+            Engine.Log.Error($"LogFirstPurchase: the first-start date '{stored}' reads as {-days} days after today in the culture '{clock.Culture.Name}'; first purchase not reported.");
+            return null;
+        }
+        return days;
     }
 
-    public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) =>
+    public void OnPurchaseFailed(Product product, PurchaseFailureReason reason)
+    {
+        if (_awaiting == product.definition.id) _awaiting = null;
         Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "OnPurchaseFailed: FAIL. Product: '{0}', PurchaseFailureReason: {1}", product.definition.storeSpecificId, reason));
+    }
 
     protected override void OnDestroy()
     {

@@ -5,8 +5,9 @@ using Pelvrin.Platform.Ui;
 using Quibra.Bridge;
 
 /// <summary>
-/// A shop offer of one store product. Its button buys through the facade; a completed purchase grants <see cref="a"/>
-/// hints and shows a short popup, and an ad-removal offer hides itself. When the item starts, offers of
+/// A shop offer of one store product. Its button buys through the facade; a completed purchase shows a short popup
+/// that announces its <see cref="a"/> hints (the purchase controller grants them, in the same write as its
+/// booking), and an ad-removal offer hides itself. When the item starts, offers of
 /// non-consumables the player already owns are hidden and ads are switched off.
 /// </summary>
 public class item : Component
@@ -63,7 +64,6 @@ public class item : Component
     {
         if (effect != null && posEffect != null) Engine.Instantiate(effect, posEffect.Transform.Position, Transform.Rotation);
         Sound.Play(s => s.audioBuy);
-        Prefs.SetInt(Keys.Hint, Prefs.GetInt(Keys.Hint) + a);
         showAddHint?.SetActive(true);
         bool hidesOffer = a is SpecialPack or AdRemoval;
         string text = a switch

@@ -27,6 +27,8 @@ public sealed class FileSettings : IStoredSettings
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly Utf8JsonWriter _json;
     private bool _failing;
+    private int _together;
+    private bool _changedTogether;
 
     private FileSettings(string path, Log log)
     {
@@ -94,7 +96,7 @@ public sealed class FileSettings : IStoredSettings
     {
         lock (_gate)
         {
-            if (_values.Remove(key) || _failing) WriteFile();
+            if (_values.Remove(key) || _failing) Changed();
         }
     }
 
@@ -104,12 +106,49 @@ public sealed class FileSettings : IStoredSettings
         {
             if (_values.Count == 0 && !_failing) return;
             _values.Clear();
-            WriteFile();
+            Changed();
         }
     }
 
     /// <summary>Nothing to do: every change is on disk when its call returns.</summary>
     public void Save() { }
+
+    /// <summary>
+    /// One atomic replace of the file for all the changes <paramref name="writes"/> makes; a nested call joins the
+    /// outer one. The store stays locked meanwhile, so other threads see the changes only once they are whole.
+    /// </summary>
+    public bool WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            if (_together > 0)
+            {
+                writes();
+                return true;
+            }
+            var before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+            _together = 1;
+            _changedTogether = false;
+            try { writes(); }
+            catch
+            {
+                _values.Clear();
+                foreach (var (k, v) in before) _values[k] = v;
+                throw;
+            }
+            finally { _together = 0; }
+            if (!_changedTogether) return true;
+            WriteFile();
+            return !_failing;
+        }
+    }
+
+    private void Changed()
+    {
+        if (_together > 0) _changedTogether = true;
+        else WriteFile();
+    }
 
     private void Set(string key, object value)
     {
@@ -119,7 +158,7 @@ public sealed class FileSettings : IStoredSettings
             // An unchanged value is already on disk, unless the disk has been refusing writes.
             if (!_failing && _values.TryGetValue(key, out var old) && SameValue(old, value)) return;
             _values[key] = value;
-            WriteFile();
+            Changed();
         }
     }
 

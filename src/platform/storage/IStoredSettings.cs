@@ -17,4 +17,15 @@ public interface IStoredSettings
     void DeleteAll();
     /// <summary>Writes are already durable; kept for callers that ask the store to flush at once.</summary>
     void Save();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> so that all of its changes reach the disk in one write, or none of them: a crash
+    /// never leaves some without the others, and an exception thrown by <paramref name="writes"/> undoes them all.
+    /// Returns true when the changes are durable, false when the disk refused them (they are then kept in memory).
+    /// </summary>
+    bool WriteTogether(Action writes)
+    {
+        writes();
+        return true;
+    }
 }

@@ -17,4 +17,17 @@ public sealed class MemorySettings : IStoredSettings
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
     public void Save() { }
+
+    public bool WriteTogether(Action writes)
+    {
+        var before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        try { writes(); }
+        catch
+        {
+            _values.Clear();
+            foreach (var (k, v) in before) _values[k] = v;
+            throw;
+        }
+        return true;
+    }
 }

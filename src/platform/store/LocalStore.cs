@@ -7,7 +7,8 @@ namespace Pelvrin.Platform.Store;
 /// the products of its listing, asks the player through a purchase dialog, and keeps the account in a local file:
 /// a confirmed purchase is recorded as pending before the game hears of it and finished when the game's
 /// <c>ProcessPurchase</c> returns <see cref="PurchaseProcessingResult.Complete"/>. At every start it reports the
-/// pending purchases and the owned non-consumables again, as a real store does after a reinstall.
+/// pending purchases again with their transaction ids, then the owned non-consumables as restored (with the
+/// transaction that bought them), as a real store does after a crash or a reinstall.
 /// Everything runs on the main thread, driven by a small component on a persistent object.
 /// </summary>
 public sealed class LocalStore : IStoreClient, IStoreController, IExtensionProvider
@@ -128,12 +129,13 @@ public sealed class LocalStore : IStoreClient, IStoreController, IExtensionProvi
                 continue;
             }
             reported.Add(id);
-            Deliver(p, tx);
+            Deliver(p, tx, restored: false);
         }
         foreach (var p in _products.all)
         {
-            if (p.definition.type != ProductType.NonConsumable || reported.Contains(p.definition.id)) continue;
-            if (_account.Owns(p.definition.id)) Deliver(p, null);
+            string id = p.definition.id;
+            if (p.definition.type != ProductType.NonConsumable || reported.Contains(id) || !_account.Owns(id)) continue;
+            Deliver(p, _account.OwnedTransaction(id) ?? "owned-" + id, restored: true);
         }
     }
 
@@ -182,22 +184,22 @@ public sealed class LocalStore : IStoreClient, IStoreController, IExtensionProvi
         string tx = _account.RecordConfirmed(product.definition.id, product.definition.type);
         Log.Info($"Store: purchase {tx} of '{product.definition.id}' confirmed.");
         Confirmed?.Invoke(tx, product.definition.id);
-        Post(() => Deliver(product, tx));
+        Post(() => Deliver(product, tx, restored: false));
     }
 
-    /// <summary>Reports a purchase; a completed one is finished in the account (a null transaction: an owned product).</summary>
-    private void Deliver(Product product, string? tx)
+    /// <summary>Reports a purchase; a completed one that was pending is finished in the account.</summary>
+    private void Deliver(Product product, string tx, bool restored)
     {
-        product.transactionID = tx ?? "owned-" + product.definition.id;
+        product.transactionID = tx;
         PurchaseProcessingResult result;
-        try { result = _listener!.ProcessPurchase(new PurchaseEventArgs(product)); }
+        try { result = _listener!.ProcessPurchase(new PurchaseEventArgs(product, restored)); }
         catch (Exception e)
         {
             // Left pending: reported again at the next start.
             Log.Error($"Store: ProcessPurchase of '{product.definition.id}' failed: {e.Message}");
             return;
         }
-        if (result == PurchaseProcessingResult.Complete && tx != null) _account.Finish(tx);
+        if (result == PurchaseProcessingResult.Complete && !restored) _account.Finish(tx);
     }
 
     public void ConfirmPendingPurchase(Product product)

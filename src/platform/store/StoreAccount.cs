@@ -1,35 +1,58 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using Pelvrin.Platform.Diagnostics;
 using Pelvrin.Platform.Storage;
 
 namespace Pelvrin.Platform.Store;
 
 /// <summary>
-/// The player's account at the stand-in store, in a file of the data folder: owned non-consumables and the
-/// purchases confirmed but not yet finished by the game. Every change is on disk when its call returns (the file is
-/// replaced atomically), so a purchase confirmed just before a crash is still there at the next start.
+/// The player's account at the stand-in store, in a file of the data folder: owned non-consumables with the
+/// transaction that bought them, and the purchases confirmed but not yet finished by the game. Every change is on
+/// disk when its call returns (the file is replaced atomically, a confirmation's keys in one write), so a purchase
+/// confirmed just before a crash is still there at the next start.
 /// </summary>
+/// <remarks>
+/// Transaction ids are "T" and a running number, then "-" and the account's own random id, so a new account file
+/// never repeats the ids of an old one that the game may have booked. Files from before the account id
+/// ("pending/T3") are still read.
+/// </remarks>
 public sealed class StoreAccount
 {
     private const string OwnedPrefix = "owned/";
+    private const string OwnedTransactionPrefix = "owned-transaction/";
     private const string PendingPrefix = "pending/";
     private const string NextTransactionKey = "next-transaction";
+    private const string AccountIdKey = "account-id";
 
     private readonly IStoredSettings _file;
     public StoreAccount(IStoredSettings file) => _file = file;
 
     /// <summary>The account file <c>store-account.json</c> in a folder.</summary>
-    public static StoreAccount Open(string folder, Log log) => new(FileSettings.Open(Path.Combine(folder, "store-account.json"), log));
+    public static StoreAccount Open(string folder, Log log) => new(FileSettings.Open(Path.Combine(folder, FileName), log));
+
+    public const string FileName = "store-account.json";
 
     public bool Owns(string productId) => _file.GetInt(OwnedPrefix + productId) == 1;
+
+    /// <summary>The transaction that bought an owned non-consumable; null for one recorded before transactions were kept.</summary>
+    public string? OwnedTransaction(string productId) =>
+        _file.HasKey(OwnedTransactionPrefix + productId) ? _file.GetString(OwnedTransactionPrefix + productId) : null;
 
     /// <summary>Records a confirmed purchase as pending (and a non-consumable as owned); returns its transaction id.</summary>
     public string RecordConfirmed(string productId, ProductType type)
     {
-        int n = _file.GetInt(NextTransactionKey, 1);
-        string tx = "T" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _file.SetInt(NextTransactionKey, n + 1);
-        _file.SetString(PendingPrefix + tx, productId);
-        if (type == ProductType.NonConsumable) _file.SetInt(OwnedPrefix + productId, 1);
+        string tx = "";
+        _file.WriteTogether(() =>
+        {
+            if (!_file.HasKey(AccountIdKey)) _file.SetString(AccountIdKey, Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant());
+            int n = _file.GetInt(NextTransactionKey, 1);
+            tx = TransactionId(n);
+            _file.SetInt(NextTransactionKey, n + 1);
+            _file.SetString(PendingPrefix + tx, productId);
+            if (type != ProductType.NonConsumable) return;
+            _file.SetInt(OwnedPrefix + productId, 1);
+            _file.SetString(OwnedTransactionPrefix + productId, tx);
+        });
         return tx;
     }
 
@@ -46,9 +69,13 @@ public sealed class StoreAccount
         int next = _file.GetInt(NextTransactionKey, 1);
         for (int n = 1; n < next; n++)
         {
-            string tx = "T" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (PendingProduct(tx) is { } id) list.Add((tx, id));
+            foreach (var tx in new[] { TransactionId(n), OldTransactionId(n) })
+                if (PendingProduct(tx) is { } id) list.Add((tx, id));
         }
         return list;
     }
+
+    private string TransactionId(int n) => OldTransactionId(n) + "-" + _file.GetString(AccountIdKey);
+
+    private static string OldTransactionId(int n) => "T" + n.ToString(CultureInfo.InvariantCulture);
 }

@@ -63,10 +63,12 @@ public sealed class ProductCollection
     public Product? WithID(string id) => _all.FirstOrDefault(p => string.Equals(p.definition.id, id, StringComparison.Ordinal));
 }
 
-/// <summary>What the store hands the listener for a completed purchase.</summary>
-public sealed class PurchaseEventArgs(Product purchasedProduct)
+/// <summary>What the store hands the listener for a completed purchase; the product carries its transaction id.</summary>
+public sealed class PurchaseEventArgs(Product purchasedProduct, bool restored = false)
 {
     public Product purchasedProduct { get; } = purchasedProduct;
+    /// <summary>An owned non-consumable reported again at start: no new payment, its transaction finished long ago.</summary>
+    public bool restored { get; } = restored;
 }
 
 /// <summary>The store's declared products, filled by the game before it starts the client.</summary>
