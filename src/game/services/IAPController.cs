@@ -159,12 +159,14 @@ public class IAPController : Component, IStoreListener
         bool live = _awaiting == id;
         if (live) _awaiting = null;
         string? tx = args.restored ? null : product.transactionID;
+        var entry = Catalogue.FirstOrDefault(p => string.Equals(p.Id, id, StringComparison.Ordinal));
         if (tx != null && Prefs.HasKey(Keys.BookedPurchase(tx)))
         {
             Engine.Log.Info($"ProcessPurchase: transaction {tx} of '{id}' was booked before; nothing is booked again.");
+            // Owned all the same: in this run the store reports it only as this delivery.
+            if (entry is { NonConsumable: true }) BridgeController.instance?.AddNonConsumableLists(id);
             return PurchaseProcessingResult.Complete;
         }
-        var entry = Catalogue.FirstOrDefault(p => string.Equals(p.Id, id, StringComparison.Ordinal));
         int grant = entry == null || args.restored ? 0 : HintsOf(id);
         long? firstPurchaseDays = null;
         bool durable = Prefs.Store.WriteTogether(() =>
