@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pelvrin.Platform.Diagnostics;
 using Raylib_cs;
 
@@ -8,15 +9,25 @@ namespace Pelvrin.Desktop;
 /// <summary>
 /// The fonts text is drawn with: a primary TTF found through fontconfig, loaded for a fixed set of codepoints, plus
 /// fallback fonts for scripts the primary font does not cover. Each codepoint is drawn with the first font that was
-/// loaded for it; without a TTF the built-in font stands in (ASCII only).
+/// loaded for it; without a TTF the built-in font stands in (ASCII only). Loaded for metrics only, it needs no window
+/// and measures exactly as the window's fonts do (layout checks).
 /// </summary>
-public sealed class FontLibrary : IDisposable
+public sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>Glyphs are rasterised this large and scaled down with bilinear filtering.</summary>
     public const int LoadSize = 72;
 
+    /// <summary>Padding around each glyph in the atlas, as Raylib's own loader leaves.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>How far a face that fontconfig says to embolden is thickened on each side, in pixels at <see cref="LoadSize"/>.</summary>
+    public const int EmboldenPixels = 2;
+
     /// <summary>Font patterns tried in turn for the primary font.</summary>
     public static readonly string[] PrimaryPatterns = ["DejaVu Sans:style=Bold", "sans-serif:style=Bold", "sans-serif"];
+
+    /// <summary>The Japanese face: a heavy weight to sit with the bold primary font (fontconfig says when it has only a lighter one).</summary>
+    public const string JapanesePattern = "sans-serif:lang=ja:weight=bold";
 
     private static readonly string[] KnownPaths =
     [
@@ -25,11 +36,21 @@ public sealed class FontLibrary : IDisposable
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
     ];
 
-    private readonly List<(Font Font, HashSet<int> Codepoints, bool Owned)> _fonts = new();
+    private readonly List<(Font Font, HashSet<int> Codepoints, Ownership Owned)> _fonts = new();
     private readonly List<(int Start, int Length, int Font)> _runs = new();
     private readonly Log _log;
+    private readonly bool _metricsOnly;
 
-    private FontLibrary(Log log) => _log = log;
+    private enum Ownership { BuiltIn, Raylib, MetricsOnly }
+
+    /// <summary>A face fontconfig picked: its file, its index in a collection, and whether it asks to be emboldened (no heavier weight exists).</summary>
+    public readonly record struct FontMatch(string File, int Index, bool Embolden);
+
+    private FontLibrary(Log log, bool metricsOnly)
+    {
+        _log = log;
+        _metricsOnly = metricsOnly;
+    }
 
     /// <summary>Latin (with Latin-1 and Extended-A/B), Vietnamese, Cyrillic, digits and common punctuation.</summary>
     public static int[] BaseCodepoints()
@@ -52,40 +73,43 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>
     /// Loads the primary font (with extra codepoints if given) and each fallback (a fontconfig pattern or a file,
-    /// with the codepoints it is loaded for). Needs the window's graphics context.
+    /// with the codepoints it is loaded for). Needs the window's graphics context unless <paramref name="metricsOnly"/>.
     /// </summary>
     public static FontLibrary Load(Log log, IEnumerable<int>? extraCodepoints = null,
-        IEnumerable<(string PatternOrFile, int[] Codepoints)>? fallbacks = null)
+        IEnumerable<(string PatternOrFile, int[] Codepoints)>? fallbacks = null, bool metricsOnly = false)
     {
-        var lib = new FontLibrary(log);
+        var lib = new FontLibrary(log, metricsOnly);
         var codepoints = BaseCodepoints().Concat(extraCodepoints ?? []).Distinct().ToArray();
-        string? file = PrimaryPatterns.Select(FindFile).FirstOrDefault(f => f != null) ?? KnownPaths.FirstOrDefault(File.Exists);
-        if (file == null || !lib.TryAdd(file, codepoints))
+        var match = PrimaryPatterns.Select(Match).FirstOrDefault(f => f != null)
+            ?? KnownPaths.Where(File.Exists).Select(f => (FontMatch?)new FontMatch(f, 0, false)).FirstOrDefault();
+        if (match == null || !lib.TryAdd(match.Value with { Embolden = false }, codepoints))
         {
             log.Info("No TTF font found through fontconfig; text uses the built-in font (ASCII only).");
-            var builtIn = Raylib.GetFontDefault();
-            lib._fonts.Add((builtIn, Enumerable.Range(32, 95).ToHashSet(), false));
+            if (!metricsOnly) lib._fonts.Add((Raylib.GetFontDefault(), Enumerable.Range(32, 95).ToHashSet(), Ownership.BuiltIn));
         }
         else
         {
-            log.Info($"Font: {file}");
+            log.Info($"Font: {match.Value.File}");
         }
         foreach (var (pattern, points) in fallbacks ?? [])
-        {
-            string? path = File.Exists(pattern) ? pattern : FindFile(pattern);
-            if (path == null || !lib.TryAdd(path, points)) log.Info($"Fallback font '{pattern}' not found; its glyphs stay missing.");
-        }
+            if (!lib.AddFallback(pattern, points)) log.Info($"Fallback font '{pattern}' not found; its glyphs stay missing.");
         return lib;
     }
+
+    /// <summary>False when no TTF was found (the window then draws with the built-in font).</summary>
+    public bool HasFont => _fonts.Count > 0 && _fonts[0].Owned != Ownership.BuiltIn;
 
     public Font Primary => _fonts[0].Font;
 
     /// <summary>The file fontconfig picks for a pattern, or null (no fontconfig, or no scalable font).</summary>
-    public static string? FindFile(string pattern)
+    public static string? FindFile(string pattern) => Match(pattern)?.File;
+
+    /// <summary>The face fontconfig picks for a pattern, or null (no fontconfig, or no scalable font).</summary>
+    public static FontMatch? Match(string pattern)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}\n%{index}\n%{embolden}", pattern])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -93,11 +117,9 @@ public sealed class FontLibrary : IDisposable
             };
             using var p = Process.Start(psi);
             if (p == null) return null;
-            string output = p.StandardOutput.ReadToEnd().Trim();
+            string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit(5000);
-            bool scalable = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
-                || output.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
-            return p.ExitCode == 0 && scalable && File.Exists(output) ? output : null;
+            return p.ExitCode == 0 ? ParseMatch(output) : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
@@ -105,50 +127,140 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Reads fc-match's "file, index, embolden" lines; null unless the file is a scalable font that exists.</summary>
+    public static FontMatch? ParseMatch(string output)
+    {
+        var lines = output.Split('\n');
+        string file = lines[0].Trim();
+        bool scalable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+            || file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+        if (!scalable || !File.Exists(file)) return null;
+        int index = lines.Length > 1 && int.TryParse(lines[1].Trim(), out int i) && i >= 0 ? i : 0;
+        bool embolden = lines.Length > 2 && string.Equals(lines[2].Trim(), "True", StringComparison.OrdinalIgnoreCase);
+        return new FontMatch(file, index, embolden);
+    }
+
     /// <summary>Adds a fallback font later (a fontconfig pattern or a file); false when none could be loaded.</summary>
     public bool AddFallback(string patternOrFile, int[] codepoints)
     {
-        string? path = File.Exists(patternOrFile) ? patternOrFile : FindFile(patternOrFile);
-        return path != null && TryAdd(path, codepoints);
+        var match = File.Exists(patternOrFile) ? new FontMatch(patternOrFile, 0, false) : Match(patternOrFile);
+        if (match == null || !TryAdd(match.Value, codepoints)) return false;
+        if (match.Value.Embolden) _log.Info($"Font: {match.Value.File} (face {match.Value.Index}), emboldened: fontconfig has no heavier weight.");
+        else _log.Info($"Font: {match.Value.File} (face {match.Value.Index})");
+        return true;
     }
 
     /// <summary>True when some loaded font has a glyph for the codepoint.</summary>
     public bool Covers(int codepoint) => _fonts.Any(f => f.Codepoints.Contains(codepoint));
 
-    private bool TryAdd(string file, int[] codepoints)
+    private bool TryAdd(FontMatch match, int[] codepoints)
     {
-        var font = file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)
-            ? LoadFirstOfCollection(file, codepoints)
-            : Raylib.LoadFontEx(file, LoadSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts.Add((font, codepoints.ToHashSet(), true));
+        byte[]? data = FaceBytes(match.File, match.Index);
+        if (data == null) return false;
+        Font font;
+        if (!_metricsOnly && !match.Embolden)
+        {
+            font = Raylib.LoadFontFromMemory(".ttf", data, LoadSize, codepoints, codepoints.Length);
+            if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
+        }
+        else if (!Build(data, codepoints, match.Embolden ? EmboldenPixels : 0, out font)) return false;
+        if (!_metricsOnly) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts.Add((font, codepoints.ToHashSet(), _metricsOnly ? Ownership.MetricsOnly : Ownership.Raylib));
         return true;
     }
 
     /// <summary>
-    /// Loads the first font of a TrueType collection. Raylib reads single fonts only, and a collection's table
-    /// offsets count from the file's start, so putting the first font's table directory at the front of the bytes
-    /// makes the file read as that font.
+    /// Rasterises the glyphs, thickens them by <paramref name="embolden"/> pixels on each side (a heavier look for a
+    /// face with no heavier weight) and, with a window, packs them into a texture as Raylib's loader does.
     /// </summary>
-    private static Font LoadFirstOfCollection(string file, int[] codepoints)
+    private bool Build(byte[] data, int[] codepoints, int embolden, out Font font)
+    {
+        font = default;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        int count = codepoints.Length;
+        if (embolden > 0)
+            for (int i = 0; i < count; i++) Embolden(ref glyphs[i], embolden);
+        font.BaseSize = LoadSize;
+        font.GlyphCount = count;
+        font.GlyphPadding = GlyphPadding;
+        font.Glyphs = glyphs;
+        if (_metricsOnly)
+        {
+            // Measuring reads the advances, and a glyph's width where it has no advance.
+            var recs = (Rectangle*)NativeMemory.AllocZeroed((nuint)(count * sizeof(Rectangle)));
+            for (int i = 0; i < count; i++) recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            font.Recs = recs;
+            return true;
+        }
+        Rectangle* packed = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &packed, count, LoadSize, GlyphPadding, 0);
+        font.Recs = packed;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id != 0) return true;
+        Raylib.UnloadFont(font);
+        font = default;
+        return false;
+    }
+
+    /// <summary>Grows a glyph's coverage by a disc of the given radius (its bitmap grows to match) and widens its advance.</summary>
+    private static void Embolden(ref GlyphInfo glyph, int radius)
+    {
+        var image = glyph.Image;
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale) return;
+        int w = image.Width, h = image.Height, nw = w + 2 * radius, nh = h + 2 * radius;
+        var src = (byte*)image.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(nw * nh));
+        for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int best = 0;
+                for (int dy = -radius; dy <= radius; dy++)
+                    for (int dx = -radius; dx <= radius; dx++)
+                    {
+                        if (dx * dx + dy * dy > radius * radius + radius) continue;
+                        int sx = x - radius + dx, sy = y - radius + dy;
+                        if ((uint)sx < (uint)w && (uint)sy < (uint)h) best = Math.Max(best, src[sy * w + sx]);
+                    }
+                dst[y * nw + x] = (byte)best;
+            }
+        Raylib.MemFree(image.Data);
+        glyph.Image = new Image { Data = dst, Width = nw, Height = nh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        glyph.OffsetX -= radius;
+        glyph.OffsetY -= radius;
+        if (glyph.AdvanceX > 0) glyph.AdvanceX += radius;
+    }
+
+    /// <summary>
+    /// A font file's bytes as a single font: a face of a TrueType collection is read by putting its table directory
+    /// at the front (a collection's table offsets count from the file's start, so the bytes then read as that font).
+    /// </summary>
+    private static byte[]? FaceBytes(string file, int index)
     {
         byte[] data;
         try { data = File.ReadAllBytes(file); }
-        catch (IOException) { return default; }
-        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return default;
-        int first = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
-        if (first <= 0 || first + 12 > data.Length) return default;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (!file.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase)) return data;
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return null;
+        int faces = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+        if (index >= faces || 12 + 4 * (index + 1) > data.Length) index = 0;
+        int first = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index));
+        if (first <= 0 || first + 12 > data.Length) return null;
         int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(first + 4));
         int directory = 12 + 16 * tables;
-        if (first + directory > data.Length) return default;
+        if (first + directory > data.Length) return null;
         var patched = (byte[])data.Clone();
         Array.Copy(data, first, patched, 0, directory);
-        return Raylib.LoadFontFromMemory(".ttf", patched, LoadSize, codepoints, codepoints.Length);
+        return patched;
     }
 
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
     {
+        if (_metricsOnly) throw new InvalidOperationException("Fonts loaded for metrics only do not draw.");
         if (SplitRuns(text))
         {
             Raylib.DrawTextEx(Primary, text, position, size, 0, color);
@@ -164,6 +276,7 @@ public sealed class FontLibrary : IDisposable
 
     public Vector2 Measure(string text, float size)
     {
+        if (_fonts.Count == 0) return new Vector2(text.Length * size * 0.55f, size);
         if (SplitRuns(text)) return Raylib.MeasureTextEx(Primary, text, size, 0);
         var total = new Vector2(0, size);
         foreach (var (start, length, font) in _runs)
@@ -207,7 +320,14 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var (font, _, owned) in _fonts)
-            if (owned) Raylib.UnloadFont(font);
+        {
+            if (owned == Ownership.Raylib) Raylib.UnloadFont(font);
+            else if (owned == Ownership.MetricsOnly)
+            {
+                Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+                NativeMemory.Free(font.Recs);
+            }
+        }
         _fonts.Clear();
     }
 }

@@ -125,11 +125,11 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
     private static FontLibrary LoadFonts(Log log) => FontLibrary.Load(log);
 
     /// <summary>Loads the glyphs the Japanese strings use from a system font; without one, Japanese shows English.</summary>
-    private static void AddJapanese(FontLibrary fonts, Log log)
+    public static void AddJapanese(FontLibrary fonts, Log log)
     {
         var japanese = Strings.AllTexts("ja").SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x2000).Distinct().ToArray();
         if (japanese.Length == 0) return;
-        if (fonts.AddFallback("sans-serif:lang=ja", japanese) && japanese.All(fonts.Covers)) return;
+        if (fonts.AddFallback(FontLibrary.JapanesePattern, japanese) && japanese.All(fonts.Covers)) return;
         Strings.MarkUndrawable("ja");
         log.Info("No font with Japanese glyphs; Japanese texts show in English.");
     }

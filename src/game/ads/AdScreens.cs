@@ -28,7 +28,7 @@ public static class AdScreens
     {
         var fallback = UiKit.Node("NativeFallback", parent, x, y);
         fallback.AddComponent(new Card { Size = new Vector2(8.4f, 2.2f), Layer = DrawLayer.Popup });
-        UiKit.Text("Text", fallback, 0, 0, "Fresh cakes are baking: new levels soon!", 40, UiKit.Ink, 7.6f, 1);
+        UiKit.Text("Text", fallback, 0, 0, "#ads.fallback", 40, UiKit.Ink, 7.8f, 1.8f).MaxLines = 2;
         fallback.SetActive(false);
 
         var go = UiKit.Node("NativeAd", parent, x, y);
@@ -37,17 +37,18 @@ public static class AdScreens
         var main = UiKit.Node("MainImg", go, -2.65f, -0.05f).AddComponent(new ImageView { Size = new Vector2(2.6f, 2.6f) });
         var icon = UiKit.Node("Icon", go, -0.55f, 0.95f).AddComponent(new ImageView { Size = new Vector2(0.8f, 0.8f) });
         var header = UiKit.Node("Header", go, 1.85f, 0.95f).AddComponent(new Label { FontSize = 48, Size = new Vector2(4.0f, 0.7f), Align = TextAlign.Left, Color = UiKit.Ink });
-        var body = UiKit.Node("Body", go, 1.4f, 0.0f).AddComponent(new WrappedLabel { FontSize = 30, Size = new Vector2(5.0f, 1.0f), Color = UiKit.Ink });
+        var body = UiKit.Node("Body", go, 1.4f, 0.0f).AddComponent(new Label { FontSize = 30, MaxLines = 3, Size = new Vector2(5.0f, 1.2f), Color = UiKit.Ink });
         var action = UiKit.Node("Action", go, 1.4f, -1.05f);
         var actionImg = action.AddComponent(new ImageView { Size = new Vector2(3.0f, 0.8f), Color = UiKit.Caramel });
         action.AddComponent(new Button { Size = new Vector2(3.0f, 0.8f), NormalColor = Color.Transparent, PressedColor = Color.Black.WithAlpha((byte)40) })
             .AddListener(() => GameLog.Info("NATIVE ----- call to action"));
-        var cta = UiKit.Node("Text", action).AddComponent(new Label { FontSize = 38, Size = new Vector2(3.0f, 0.8f), Color = Color.White });
+        var cta = UiKit.Node("Text", action).AddComponent(new Label { FontSize = 38, Size = new Vector2(3.0f, 0.8f), Padding = 14, Color = Color.White });
         var choiceHolder = UiKit.Node("AdsChoice", go, 3.85f, 1.35f);
         var choice = UiKit.Node("AdChoices", choiceHolder).AddComponent(new ImageView { Size = new Vector2(0.4f, 0.4f) });
-        var badge = UiKit.Node("AdsIcon", go, -3.75f, 1.35f);
-        badge.AddComponent(new UiElement { Size = new Vector2(0.6f, 0.4f), Color = Color.Hex(0xF2C14E), RaycastTarget = false });
-        UiKit.Text("Text", badge, 0, 0, "Ad", 30, UiKit.Ink, 0.6f, 0.4f);
+        // The mark's left end stays at the card's corner; it grows with its word.
+        var badge = UiKit.Node("AdsIcon", go, -4.05f + 1.0f, 1.35f);
+        var mark = UiKit.Node("Text", badge).AddComponent(new TagLabel { FontSize = 30, Size = new Vector2(2.0f, 0.4f), Color = UiKit.Ink, Fill = Color.Hex(0xF2C14E), Padding = 8 });
+        mark.GameObject.AddComponent(new LocalizedText { Key = "ads.badge" });
 
         var panel = new UINativeAds
         {

@@ -27,6 +27,22 @@ public sealed class HouseAdCatalog : IHouseAdSource
         }
     }
 
+    /// <summary>
+    /// A house ad's text in the current language, for views that were handed only the text (a native ad's title, body
+    /// or call to action); any other text comes back as it is.
+    /// </summary>
+    public static string InCurrentLanguage(string text)
+    {
+        var texts = new GameTexts();
+        foreach (var ad in Ads)
+        {
+            if (text == ad.Title) return ad.TitleIn(texts);
+            if (text == ad.Body) return ad.BodyIn(texts);
+            if (text == ad.CallToAction) return ad.CallToActionIn(texts);
+        }
+        return text;
+    }
+
     private static readonly (int W, int H)[] Shapes = { (1200, 628), (500, 500), (300, 600) };
 
     private static HouseAd[] Build()
@@ -40,7 +56,7 @@ public sealed class HouseAdCatalog : IHouseAdSource
             ads.Add(new HouseAd(title, body, cta, advertiser, Palette.Darker(style.Sponge, 0.72f),
                 HouseAdArt.Icon(balls[0], style.Cream, title + " icon"),
                 HouseAdArt.Scene(style, w, h, title, balls),
-                choices, StarRating: 4.6, Price: "Free", Store: "Pelvrin"));
+                choices, StarRating: 4.6, Price: "Free", Store: "Pelvrin", Key: "housead." + (ads.Count + 1)));
         }
         Add(1, "Vanilla", "Carve through soft sponge and roll the green balls into their cups.", "Play now", new[] { Palette.Green, Palette.Green });
         Add(2, "Strawberry", "Pink balls and sugar bubbles wait in twenty new cakes.", "Open map 2", new[] { Palette.Pink, Palette.Green });

@@ -128,9 +128,10 @@ public class UINativeAds : Component
     {
         GameLog.Info("NATIVE ----- load success");
         success = true;
-        if (!string.IsNullOrEmpty(model.title) && header != null) header.Text = model.title;
-        if (!string.IsNullOrEmpty(model.body) && body != null) body.Text = model.body;
-        if (!string.IsNullOrEmpty(model.callToActionText) && txtAction != null) txtAction.Text = model.callToActionText;
+        // The house ads are ours: shown in the player's language.
+        if (!string.IsNullOrEmpty(model.title) && header != null) header.Text = HouseAdCatalog.InCurrentLanguage(model.title);
+        if (!string.IsNullOrEmpty(model.body) && body != null) body.Text = HouseAdCatalog.InCurrentLanguage(model.body);
+        if (!string.IsNullOrEmpty(model.callToActionText) && txtAction != null) txtAction.Text = HouseAdCatalog.InCurrentLanguage(model.callToActionText);
         if (model.mainImg is { } pic && !isBannerShape && mainImg != null)
         {
             mainImg.Sprite = pic;

@@ -150,9 +150,12 @@ public class ControllerTopic1 : Component
         Hint = Hint + VideoReward;
         SetHintText(Hint);
         showAddHint?.SetActive(true);
-        if (showAddHintText != null) showAddHintText.Text = "+2 hint";
+        if (showAddHintText != null) showAddHintText.Text = VideoRewardText;
         if (IsAlive && GameObject.ActiveInHierarchy) StartCoroutine(turnOffShowAddHint());
     }
+
+    /// <summary>The popup after a rewarded video ("+2 hint" in English).</summary>
+    public static string VideoRewardText => Strings.Plural("shop.popup.hints", VideoReward);
 
     private IEnumerator turnOffShowAddHint()
     {

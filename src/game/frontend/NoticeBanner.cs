@@ -59,7 +59,9 @@ public sealed class NoticeBanner : Component
         var go = scene.AddRoot(UiKit.Node("Notices", null, Pelvrin.Platform.Input.Space.WorldWidth / 2, 1.0f));
         var box = UiKit.Node("Box", go);
         box.AddComponent(new Card { Size = new Vector2(9.6f, 1.2f), RaycastTarget = false, Layer = DrawLayer.Popup + 10 });
-        var label = UiKit.Text("Text", box, 0, 0, "", 40, UiKit.Ink, 9.2f, 1.1f);
+        var label = UiKit.Text("Text", box, 0, 0, "", 40, UiKit.Ink, 9.6f, 1.2f);
+        label.Padding = 28;
+        label.MaxLines = 2;
         label.Layer = DrawLayer.Popup + 10;
         box.SetActive(false);
         go.AddComponent(new NoticeBanner { _label = label });

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
 using Pelvrin.Platform;
 using Pelvrin.Platform.Ui;
@@ -30,6 +31,43 @@ public static class Strings
 
     public static bool Has(string key) => Table("en").ContainsKey(key);
 
+    /// <summary>A key's text with "{0}", "{1}" … filled in (numbers in the invariant form).</summary>
+    public static string Format(string key, params object[] values) =>
+        string.Format(CultureInfo.InvariantCulture, Get(key), values);
+
+    /// <summary>
+    /// A count's text from the key's plural forms "KEY.one", "KEY.few", "KEY.many", "KEY.other" (the forms the language
+    /// has; "other" stands in for a missing one), with "{0}" the count.
+    /// </summary>
+    public static string Plural(string key, int count)
+    {
+        string language = IsDrawable(Localization.Current) ? Localization.Current : "en";
+        string form = PluralForm(language, count);
+        var table = Table(language);
+        string text = table.TryGetValue(key + "." + form, out var t) ? t
+            : table.TryGetValue(key + ".other", out var o) ? o
+            : Get(key + (PluralForm("en", count) == "one" ? ".one" : ".other"), "en");
+        return string.Format(CultureInfo.InvariantCulture, text, count);
+    }
+
+    /// <summary>The plural form of a count in a language: English and Italian one/other, Russian one/few/many, Vietnamese and Japanese other.</summary>
+    public static string PluralForm(string language, int count)
+    {
+        int n = Math.Abs(count);
+        switch (language)
+        {
+            case "ru":
+                if (n % 10 == 1 && n % 100 != 11) return "one";
+                if (n % 10 is >= 2 and <= 4 && n % 100 is < 12 or > 14) return "few";
+                return "many";
+            case "vi":
+            case "ja":
+                return "other";
+            default:
+                return n == 1 ? "one" : "other";
+        }
+    }
+
     /// <summary>Every text of a language (the host loads their glyphs).</summary>
     public static IEnumerable<string> AllTexts(string language) => Table(language).Values;
 
@@ -51,7 +89,13 @@ public static class Strings
     }
 }
 
-/// <summary>Keeps the label on its object showing a key's text in the current language.</summary>
+/// <summary>The game's texts for the platform's own windows (stand-in dialogs, house ads): a known key in the current language.</summary>
+public sealed class GameTexts : Pelvrin.Platform.Ui.ITextCatalog
+{
+    public string Get(string key, string english) => Strings.Has(key) ? Strings.Get(key) : english;
+}
+
+/// <summary>Keeps the label on its object showing a key's text in the current language (until it is disabled).</summary>
 public sealed class LocalizedText : Component
 {
     private Label? _label;
@@ -62,6 +106,9 @@ public sealed class LocalizedText : Component
         get => _key;
         set { _key = value; Apply(); }
     }
+
+    /// <summary>Values for the text's "{0}", "{1}" … (none: the text as it stands).</summary>
+    public object[] Args { get; init; } = Array.Empty<object>();
 
     /// <summary>How many times the text was applied (a repeated request for the same language applies nothing).</summary>
     public int Applied { get; private set; }
@@ -75,10 +122,17 @@ public sealed class LocalizedText : Component
 
     protected override void OnDestroy() => Localization.Changed -= Apply;
 
+    /// <summary>Applies the text now, also on an object not yet shown (whose creation step has not run).</summary>
+    public void Refresh()
+    {
+        _label ??= GetComponent<Label>();
+        Apply();
+    }
+
     private void Apply()
     {
-        if (_label == null || _key.Length == 0) return;
-        _label.Text = Strings.Get(_key);
+        if (_label == null || _key.Length == 0 || !Enabled) return;
+        _label.Text = Args.Length == 0 ? Strings.Get(_key) : Strings.Format(_key, Args);
         Applied++;
     }
 }

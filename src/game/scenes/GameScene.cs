@@ -94,12 +94,12 @@ public static class GameScene
         UiKit.TextButton("Continue", start, W / 2, H * 0.45f - 1.6f, 4.4f, 1.1f, "#start.continue", () => c.play(), 52, Color.Hex(0xF7D08A));
         UiKit.TextButton("Language", start, W / 2, H * 0.45f - 3.0f, 4.4f, 1.0f, "", () => c.clickLan(), 44, Color.Hex(0xFBE3C0));
         c.textLan = start.FindChild("Language/Text")!.GetComponent<Label>();
-        var soundBtn = UiKit.TextButton("SoundToggle", start, W / 2 - 1.3f, H * 0.45f - 4.4f, 2.2f, 1.0f, "", () => c.sound(), 40, Color.Hex(0xFBE3C0));
-        c.on = UiKit.Text("on", soundBtn.GameObject, 0, 0, "#start.sound_on", 36).GameObject;
-        c.off = UiKit.Text("off", soundBtn.GameObject, 0, 0, "#start.sound_off", 36).GameObject;
-        var musicBtn = UiKit.TextButton("MusicToggle", start, W / 2 + 1.3f, H * 0.45f - 4.4f, 2.2f, 1.0f, "", () => c.music(), 40, Color.Hex(0xFBE3C0));
-        c.n = UiKit.Text("on", musicBtn.GameObject, 0, 0, "#start.music_on", 36).GameObject;
-        c.f = UiKit.Text("off", musicBtn.GameObject, 0, 0, "#start.music_off", 36).GameObject;
+        var soundBtn = UiKit.TextButton("SoundToggle", start, W / 2 - 1.35f, H * 0.45f - 4.4f, 2.5f, 1.0f, "", () => c.sound(), 40, Color.Hex(0xFBE3C0));
+        c.on = UiKit.ButtonText("on", soundBtn, "#start.sound_on", 36).GameObject;
+        c.off = UiKit.ButtonText("off", soundBtn, "#start.sound_off", 36).GameObject;
+        var musicBtn = UiKit.TextButton("MusicToggle", start, W / 2 + 1.35f, H * 0.45f - 4.4f, 2.5f, 1.0f, "", () => c.music(), 40, Color.Hex(0xFBE3C0));
+        c.n = UiKit.ButtonText("on", musicBtn, "#start.music_on", 36).GameObject;
+        c.f = UiKit.ButtonText("off", musicBtn, "#start.music_off", 36).GameObject;
 
         var load = UiKit.Node("Load", canvas, W / 2, H * 0.2f);
         c.slider = load.AddComponent(new Slider { Size = new Vector2(7, 0.4f) });
@@ -181,8 +181,11 @@ public static class GameScene
 
         var c1 = new ControllerTopic1 { cam = cam };
         var hintButton = UiKit.TextButton("Hint", hud, W - 1.5f, H - 1.0f, 2.4f, 1.0f, "", () => c1.hint(), 44, Color.Hex(0xFFD86B));
-        UiKit.Text("Caption", hintButton.GameObject, -0.35f, 0, "#level.hint", 40, UiKit.Ink, 1.4f, 1);
-        c1.hintText = UiKit.Text("Balance", hintButton.GameObject, 0.75f, 0, "0", 44, Color.Hex(0x8B3A62), 0.8f, 1);
+        // The word takes the whole face; the balance rides on a badge at its upper corner.
+        UiKit.ButtonText("Caption", hintButton, "#level.hint", 40);
+        var balance = UiKit.Node("Balance", hintButton.GameObject, 1.02f, 0.52f);
+        balance.AddComponent(new CountBadge { Size = new Vector2(0.78f, 0.62f), Color = Color.Hex(0x8B3A62) });
+        c1.hintText = balance.AddComponent(new Label { Text = "0", FontSize = 38, Color = Color.White, Size = new Vector2(0.78f, 0.62f), Padding = 8 });
         c1.obHint = hintButton.GameObject;
         c1.buttonWatchVideos = UiKit.TextButton("WatchVideo", hud, W - 4.2f, H - 1.0f, 2.6f, 1.0f, "#level.video", () => c1.clickWatchVideos(), 40, Color.Hex(0xA8E0A0)).GameObject;
         UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "#common.back", () => c1.back(), 40, Color.Hex(0xFBE3C0));
@@ -204,8 +207,9 @@ public static class GameScene
         c1.rate = rate;
 
         var notice = UiKit.Node("ShowAddHint", hud, W / 2, H * 0.7f);
-        notice.AddComponent(new Card { Size = new Vector2(4, 1.4f), RaycastTarget = false, Layer = DrawLayer.Popup });
-        c1.showAddHintText = UiKit.Text("Text", notice, 0, 0, "", 64, Color.Hex(0x3C8A3A), 4, 1.4f);
+        notice.AddComponent(new Card { Size = new Vector2(6, 1.4f), RaycastTarget = false, Layer = DrawLayer.Popup });
+        c1.showAddHintText = UiKit.Text("Text", notice, 0, 0, "", 64, Color.Hex(0x3C8A3A), 6, 1.4f);
+        c1.showAddHintText.Padding = 30;
         c1.showAddHintText.Layer = DrawLayer.Popup;
         notice.SetActive(false);
         c1.showAddHint = notice;

@@ -14,8 +14,10 @@ public sealed class LiveLabel : Component
 
     protected override void Update() => Refresh();
 
-    private void Refresh()
+    /// <summary>Shows the value now, also on an object not yet shown.</summary>
+    public void Refresh()
     {
+        _label ??= GetComponent<Label>();
         if (_label != null) _label.Text = Source();
     }
 }

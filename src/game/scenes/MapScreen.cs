@@ -12,7 +12,6 @@ using Pelvrin.Platform.Ui;
 public static class MapScreen
 {
     public const float PageSpacing = Space.WorldWidth / 2;
-    private static readonly string[] TopicNames = { "Vanilla", "Strawberry", "Candy", "Matcha", "Chocolate" };
 
     /// <summary>
     /// Adds the map screen "Maps" under <paramref name="selectPanel"/> and returns it. A tile press parks the map
@@ -87,9 +86,11 @@ public static class MapScreen
             grid.Transform.LocalPosition = Vector3.Zero;
         });
         var title = UiKit.Node("Title", tileGo, 0, 2.2f);
-        title.AddComponent(new TileLabel { Text = TopicNames[topic - 1], FontSize = 64, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        title.AddComponent(new Label { FontSize = 64, Size = new Vector2(4.4f, 1), Padding = 16, Color = UiKit.Ink });
         title.AddComponent(new LocalizedText { Key = "topic." + topic });
-        UiKit.Node("Number", tileGo, 0, 1.35f).AddComponent(new TileLabel { Text = "map" + topic, FontSize = 48, Size = new Vector2(4.4f, 1), Color = UiKit.Ink });
+        var number = UiKit.Node("Number", tileGo, 0, 1.35f);
+        number.AddComponent(new Label { FontSize = 48, Size = new Vector2(4.4f, 0.8f), Padding = 16, Color = UiKit.Ink });
+        number.AddComponent(new LocalizedText { Key = "map.number", Args = new object[] { topic } });
         UiKit.Node("Picture", tileGo, 0, -0.55f).AddComponent(new TileScene { Topic = topic, Size = new Vector2(3.9f, 2.3f) });
         var star = UiKit.Node("Stars", tileGo, 0, -2.35f);
         star.AddComponent(new ImageView { Size = new Vector2(3.3f, 1.1f), Sprite = stars[0] });
@@ -137,18 +138,6 @@ public static class MapScreen
             canvas.FillCircle(ball, br, Palette.Darker(colour, 0.75f));
             canvas.FillCircle(ball - new Vector2(2, 2), br * 0.9f, colour);
             canvas.FillCircle(ball + new Vector2(-br * 0.35f, -br * 0.4f), br * 0.22f, Palette.Lighter(colour, 0.6f));
-        }
-    }
-
-    /// <summary>A label whose text shrinks with its page.</summary>
-    private sealed class TileLabel : Label
-    {
-        public override void Draw(ICanvas canvas)
-        {
-            float size = FontSize;
-            FontSize = size * Transform.LossyScale.X;
-            try { base.Draw(canvas); }
-            finally { FontSize = size; }
         }
     }
 }

@@ -8,6 +8,7 @@ public static class PelvrinGame
     {
         Prefs.Store = engine.Settings;
         GameLog.Log = engine.Log;
+        engine.Texts = new GameTexts();
         engine.AddScene(loadingScene ?? LoadingScene.Definition());
         engine.AddScene(GameScene.Definition());
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pelvrin.Platform;
 using Pelvrin.Platform.Drawing;
@@ -13,18 +12,22 @@ using Quibra.Services;
 /// </summary>
 public static class ShopScreen
 {
-    /// <summary>One offer: the product, its hints per purchase, its name and what it gives.</summary>
-    public sealed record Offer(string ProductId, int Hints, string Title, string Gives);
+    /// <summary>One offer: the product and its hints per purchase; its name and what it gives are the texts "shop.offer.ID" and "shop.offer.ID.gives".</summary>
+    public sealed record Offer(string ProductId, int Hints)
+    {
+        public string TitleKey => "shop.offer." + ProductId;
+        public string GivesKey => "shop.offer." + ProductId + ".gives";
+    }
 
     /// <summary>Bigger packs give more hints per dollar: 12.6, 15, 18 and 20 a dollar at 1.99, 4.99, 9.99 and 19.99.</summary>
     public static readonly IReadOnlyList<Offer> Offers = new Offer[]
     {
-        new(IAPController.WoodenFork, 25, "Wooden fork", "+25 hints"),
-        new(IAPController.SuperFork, 75, "Super fork", "+75 hints"),
-        new(IAPController.SuperSpoon, 180, "Super spoon", "+180 hints"),
-        new(IAPController.SuperScoop, 400, "Super scoop", "+400 hints"),
-        new(IAPController.RemoveAds, item.AdRemoval, "Remove ads", "No more ads"),
-        new(IAPController.SpecialPacket, item.SpecialPack, "Special pack", "+370 hints, no ads"),
+        new(IAPController.WoodenFork, 25),
+        new(IAPController.SuperFork, 75),
+        new(IAPController.SuperSpoon, 180),
+        new(IAPController.SuperScoop, 400),
+        new(IAPController.RemoveAds, item.AdRemoval),
+        new(IAPController.SpecialPacket, item.SpecialPack),
     };
 
     private const float CardW = 9.8f, CardH = 15.6f;
@@ -37,8 +40,8 @@ public static class ShopScreen
     public static GameObject OnStartPanel(GameObject canvas, GameObject startPanel)
     {
         GameObject? shop = null;
-        shop = Build("StartShop", canvas, "Shop", () => shop!.SetActive(false));
-        UiKit.TextButton("Shop", startPanel, GameScene.W / 2, GameScene.H * 0.45f - 5.8f, 4.4f, 1.0f, "Shop", () =>
+        shop = Build("StartShop", canvas, "#shop.heading", () => shop!.SetActive(false));
+        UiKit.TextButton("Shop", startPanel, GameScene.W / 2, GameScene.H * 0.45f - 5.8f, 4.4f, 1.0f, "#start.shop", () =>
         {
             Sound.Play(s => s.audioBtn);
             shop.SetActive(true);
@@ -54,11 +57,13 @@ public static class ShopScreen
         var effect = PurchaseEffect();
 
         UiKit.Node("Balance", card, 0, CardH / 2 - 1.8f).AddComponent(new Label { FontSize = 48, Size = new Vector2(8, 0.8f), Color = Color.Hex(0x8B3A62) });
-        card.FindChild("Balance")!.AddComponent(new LiveLabel { Source = () => "Hints: " + Prefs.GetInt(Keys.Hint).ToString(CultureInfo.InvariantCulture) });
+        card.FindChild("Balance")!.AddComponent(new LiveLabel { Source = () => Strings.Format("shop.balance", Prefs.GetInt(Keys.Hint)) });
 
         var popup = UiKit.Node("ShowAddHint", shop, 0, 0.6f);
         popup.AddComponent(new Card { Size = new Vector2(8.2f, 1.8f), RaycastTarget = false, Fill = Color.Hex(0xEAF7E4), Rim = Color.Hex(0x3C8A3A) });
-        var popupText = UiKit.Text("Text", popup, 0, 0, "", 60, Color.Hex(0x3C8A3A), 8, 1.4f);
+        var popupText = UiKit.Text("Text", popup, 0, 0, "", 60, Color.Hex(0x3C8A3A), 8.2f, 1.6f);
+        popupText.Padding = 30;
+        popupText.MaxLines = 2;
 
         var offers = UiKit.Node("Offers", card, 0, 0);
         for (int i = 0; i < Offers.Count; i++)
@@ -81,8 +86,8 @@ public static class ShopScreen
     {
         var box = UiKit.Node(offer.ProductId, parent, x, y);
         box.AddComponent(new Card { Size = new Vector2(4.5f, 2.6f), RaycastTarget = false, Fill = Color.Hex(0xFFFDF8) });
-        UiKit.Text("Title", box, 0, 0.75f, offer.Title, 44, UiKit.Ink, 4.3f, 0.7f);
-        UiKit.Text("Gives", box, 0, 0.1f, offer.Gives, 34, Color.Hex(0x8B3A62), 4.3f, 0.6f);
+        UiKit.Text("Title", box, 0, 0.75f, "#" + offer.TitleKey, 44, UiKit.Ink, 4.1f, 0.7f);
+        UiKit.Text("Gives", box, 0, 0.1f, "#" + offer.GivesKey, 34, Color.Hex(0x8B3A62), 4.1f, 0.6f);
         var button = UiKit.TextButton("Buy", box, 0, -0.7f, 3.4f, 0.9f, "", () => { }, 42, Mint);
         button.GameObject.FindChild("Text")!.AddComponent(new LiveLabel { Source = () => PriceOf(offer.ProductId) });
         button.GameObject.AddComponent(new item
@@ -105,7 +110,8 @@ public static class ShopScreen
         var received = Badge(Palette.Green, tick: true);
         float y = -CardH / 2 + 2.6f;
 
-        var noAds = UiKit.TextButton("BuyShop", card, -2.35f, y, 4.4f, 1.1f, "No ads, free", () => { }, 40, Color.Hex(0xFBE3C0));
+        var noAds = UiKit.TextButton("BuyShop", card, -2.35f, y, 4.4f, 1.1f, "#shop.no_ads_free", () => { }, 40, Color.Hex(0xFBE3C0));
+        BesideBadge(noAds);
         var noAdsImg = UiKit.Node("Image", noAds.GameObject, -1.75f, 0).AddComponent(new ImageView { Size = new Vector2(0.8f, 0.8f), Sprite = Badge(Palette.Pink, tick: false) });
         var buyShop = noAds.GameObject.AddComponent(new BuyShop
         {
@@ -117,10 +123,22 @@ public static class ShopScreen
         });
         noAds.AddListener(buyShop.noAds);
 
-        var gift = UiKit.TextButton("BuyFinish", card, 2.35f, y, 4.4f, 1.1f, "Gift: +100 hints", () => { }, 40, Color.Hex(0xFFD86B));
+        var gift = UiKit.TextButton("BuyFinish", card, 2.35f, y, 4.4f, 1.1f, "#shop.gift", () => { }, 40, Color.Hex(0xFFD86B));
+        BesideBadge(gift);
         // Its own image covers the button: a strip with the badge at its left end.
         gift.GameObject.AddComponent(new ImageView { Size = new Vector2(4.4f, 1.1f), Sprite = Badge(Palette.Gold, tick: false, strip: true), Color = Color.White });
         gift.GameObject.AddComponent(new BuyFinish { recieve = Badge(Palette.Green, tick: true, strip: true), posEffect = posEffect, effect = effect });
+    }
+
+    /// <summary>Keeps a one-time button's text clear of the badge at its left end.</summary>
+    private static void BesideBadge(Button button)
+    {
+        var text = button.GameObject.FindChild("Text")!;
+        text.Transform.LocalPosition += new System.Numerics.Vector3(0.45f, 0, 0);
+        var label = text.GetComponent<Label>()!;
+        label.Size = new Vector2(button.Size.X - 0.9f, button.Size.Y);
+        label.Padding = 16;
+        label.MaxLines = 2;
     }
 
     /// <summary>Gold and cream sparks above the shop panel.</summary>

@@ -40,9 +40,21 @@ public static class UiKit
             b.PressedColor = Palette.Darker(c, 0.85f);
         }
         var label = Node("Text", go);
-        Localize(label.AddComponent(new Label { FontSize = fontSize, Size = new Vector2(w, h), Color = Ink }), text);
+        Localize(label.AddComponent(new Label { FontSize = fontSize, Size = new Vector2(w, h), Color = Ink, Padding = ButtonPadding(h) }), text);
         b.AddListener(onClick);
         return b;
+    }
+
+    /// <summary>Room a button's text keeps from its rounded ends (design pixels).</summary>
+    public static float ButtonPadding(float height) => height * Pelvrin.Platform.Input.Space.PixelsPerUnit * 0.16f;
+
+    /// <summary>A further label filling a button (one of several shown in turn, as on a toggle); a long text takes two lines.</summary>
+    public static Label ButtonText(string name, Button button, string text, float fontSize)
+    {
+        var label = Text(name, button.GameObject, 0, 0, text, fontSize, Ink, button.Size.X, button.Size.Y);
+        label.Padding = ButtonPadding(button.Size.Y);
+        label.MaxLines = 2;
+        return label;
     }
 
     public static Label Text(string name, GameObject parent, float x, float y, string text, float fontSize = 48, Color? color = null, float w = 8, float h = 1)
@@ -122,6 +134,38 @@ public sealed class CakeButton : Button
         canvas.FillRoundedRect(top, round, face);
         // A band of shine across the upper half.
         canvas.FillRoundedRect(new RectF(top.X + round * 0.5f, top.Y + 6, top.Width - round, top.Height * 0.36f), round * 0.5f, Color.White.WithAlpha((byte)60));
+    }
+}
+
+/// <summary>A rounded badge that carries a count (the hint balance on its button).</summary>
+public sealed class CountBadge : UiElement
+{
+    public CountBadge() => RaycastTarget = false;
+
+    public override void Draw(ICanvas canvas)
+    {
+        var r = ScreenRect;
+        canvas.FillRoundedRect(new RectF(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8), r.Height / 2 + 4, Color.White);
+        canvas.FillRoundedRect(r, r.Height / 2, Color);
+    }
+}
+
+/// <summary>A short word on a coloured tag that is as wide as the word, its left end at the label's left.</summary>
+public sealed class TagLabel : Label
+{
+    public Color Fill { get; set; } = UiKit.Caramel;
+
+    public TagLabel() => Align = TextAlign.Left;
+
+    public override void Draw(ICanvas canvas)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        var box = TextBox;
+        var layout = Layout(canvas);
+        var tag = new RectF(box.X - Padding, box.Y, layout.Width + 2 * Padding, box.Height);
+        canvas.FillRoundedRect(tag, MathF.Min(10, tag.Height / 3), Fill);
+        foreach (var (line, at) in TextFit.Place(canvas, layout, box, TextAlign.Left))
+            canvas.DrawText(line, at, layout.FontSize, Color);
     }
 }
 

@@ -10,7 +10,9 @@ public static class ReceivedLabel
     public static void Apply(Label? label)
     {
         if (label == null) return;
-        if (ControllerStartGame.index == 1) label.Text = Russian;
-        else if (ControllerStartGame.index == 0) label.Text = English;
+        if (ControllerStartGame.index is not (0 or 1)) return;
+        // From now on the label is the received one: its offer text no longer follows the language.
+        if (label.GetComponent<LocalizedText>() is { } offerText) offerText.Enabled = false;
+        label.Text = ControllerStartGame.index == 1 ? Russian : English;
     }
 }

@@ -66,13 +66,7 @@ public class item : Component
         Sound.Play(s => s.audioBuy);
         showAddHint?.SetActive(true);
         bool hidesOffer = a is SpecialPack or AdRemoval;
-        string text = a switch
-        {
-            SpecialPack => "+370 hint and remove all ads!",
-            AdRemoval => "Remove all ads!",
-            _ => "+" + a.ToString(CultureInfo.InvariantCulture) + " hint",
-        };
-        if (showAddHintText != null) showAddHintText.Text = text;
+        if (showAddHintText != null) showAddHintText.Text = PopupText(a);
         if (IsAlive && GameObject.ActiveInHierarchy)
         {
             StartCoroutine(HidePopup());
@@ -85,6 +79,14 @@ public class item : Component
             if (hidesOffer) HideOffer();
         }
     }
+
+    /// <summary>The popup after a completed purchase of an item granting <paramref name="hints"/> (in English "+50 hint").</summary>
+    public static string PopupText(int hints) => hints switch
+    {
+        SpecialPack => Strings.Get("shop.popup.special"),
+        AdRemoval => Strings.Get("shop.popup.remove_ads"),
+        _ => Strings.Plural("shop.popup.hints", hints),
+    };
 
     private IEnumerator HidePopup()
     {

@@ -21,7 +21,7 @@ public sealed class HouseAdPresenter : Component
     private readonly List<string> _bannerOrder = new();
     private GameObject _inter = null!, _interClose = null!, _reward = null!, _skip = null!, _rewardClose = null!, _banner = null!;
     private HouseAdView _interView = null!, _rewardView = null!, _bannerView = null!;
-    private Label _countdown = null!;
+    private Label _countdown = null!, _skipText = null!;
     private Action? _onInterClosed;
     private Action? _onEarned;
     private Action<bool>? _onRewardClosed;
@@ -51,7 +51,8 @@ public sealed class HouseAdPresenter : Component
         _reward = Node("Rewarded", GameObject, w / 2, h / 2);
         _rewardView = _reward.AddComponent(new HouseAdView { Size = new Vector2(w, h) });
         _countdown = Node("Countdown", _reward, w / 2 - 1.1f, h / 2 - 1.05f).AddComponent(new Label { FontSize = 48, Color = Color.White, Size = new Vector2(1.8f, 1), Layer = Layer });
-        _skip = PillButton("Skip", _reward, -w / 2 + 1.4f, h / 2 - 1.05f, "Skip", Skip);
+        _skip = PillButton("Skip", _reward, -w / 2 + 1.7f, h / 2 - 1.05f, "Skip", Skip);
+        _skipText = _skip.FindChild("Text")!.GetComponent<Label>()!;
         _rewardClose = RoundButton("Close", _reward, w / 2 - 0.9f, h / 2 - 1.05f, "×", Close);
         _reward.SetActive(false);
 
@@ -90,6 +91,7 @@ public sealed class HouseAdPresenter : Component
         _rewardView.Ad = ad;
         _rewardView.Network = network;
         _shownAt = Engine.Time.PreciseTime;
+        _skipText.Text = Engine.Texts.Get("ads.skip", "Skip");
         _skip.SetActive(true);
         _rewardClose.SetActive(false);
         _countdown.Text = Math.Ceiling(RewardedSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
@@ -197,9 +199,9 @@ public sealed class HouseAdPresenter : Component
     private static GameObject PillButton(string name, GameObject parent, float x, float y, string text, Action click)
     {
         var go = Node(name, parent, x, y);
-        var b = go.AddComponent(new Button { Size = new Vector2(2.0f, 0.9f), CornerRadius = 45, NormalColor = Color.Hex(0xFFF6E6, 230), PressedColor = Color.Hex(0xE0A05A), Layer = Layer });
+        var b = go.AddComponent(new Button { Size = new Vector2(2.6f, 0.9f), CornerRadius = 45, NormalColor = Color.Hex(0xFFF6E6, 230), PressedColor = Color.Hex(0xE0A05A), Layer = Layer });
         b.AddListener(click);
-        new GameObject("Text", go).AddComponent(new Label { Text = text, FontSize = 44, Size = new Vector2(2.0f, 0.9f), Layer = Layer });
+        new GameObject("Text", go).AddComponent(new Label { Text = text, FontSize = 44, Size = new Vector2(2.6f, 0.9f), Padding = 24, Layer = Layer });
         return go;
     }
 }

@@ -131,10 +131,9 @@ public interface ICanvas
     void PopClip();
 }
 
-/// <summary>Draws nothing; measures text by a fixed advance. Used by the headless host.</summary>
-public sealed class NullCanvas : ICanvas
+/// <summary>Draws nothing; measures text with the given function (a layout check measures with the window's font).</summary>
+public class MeasuringCanvas(Func<string, float, Vector2> measure) : ICanvas
 {
-    public static readonly NullCanvas Instance = new();
     public void Clear(Color color) { }
     public void FillRect(RectF rect, Color color) { }
     public void FillRoundedRect(RectF rect, float radius, Color color) { }
@@ -143,9 +142,15 @@ public sealed class NullCanvas : ICanvas
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) { }
     public void DrawImage(Image image, RectF source, RectF dest, float rotation, Color tint) { }
     public void DrawText(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Left) { }
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
+    public Vector2 MeasureText(string text, float size) => measure(text, size);
     public void PushClip(RectF rect) { }
     public void PopClip() { }
+}
+
+/// <summary>Draws nothing; measures text by a fixed advance. Used by the headless host.</summary>
+public sealed class NullCanvas() : MeasuringCanvas((text, size) => new(text.Length * size * 0.55f, size))
+{
+    public static readonly NullCanvas Instance = new();
 }
 
 /// <summary>Draw layers, back to front.</summary>

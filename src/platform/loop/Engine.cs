@@ -60,6 +60,8 @@ public sealed partial class Engine
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; private set; } = new();
     public UiSystem Ui { get; }
+    /// <summary>The texts of the platform's own windows in the game's language (the game sets its own).</summary>
+    public ITextCatalog Texts { get; set; } = EnglishTexts.Instance;
 
     /// <summary>The scene that holds objects marked to survive scene loads.</summary>
     public Scene Persistent { get; }

@@ -26,16 +26,17 @@ public sealed class SavedFileNotice(Engine engine, ILinkOpener opener, Log log) 
         log.Info($"Screenshot saved: {filePath}");
         if (engine.Persistent.FindRoot(ObjectName) is { } old) engine.DestroyImmediate(old);
         string folder = Path.GetDirectoryName(filePath) ?? "";
-        StandInDialog.Show(engine, ObjectName, "Share",
+        var texts = engine.Texts;
+        StandInDialog.Show(engine, ObjectName, texts.Get("share.heading", "Share"),
             new StandInDialog.Line[]
             {
-                new("Saved", "Screenshot saved", 60),
+                new("Saved", texts.Get("share.saved", "Screenshot saved"), 60),
                 new("Path", filePath, 30),
             },
             new StandInDialog.Choice[]
             {
-                new("Close", StandInDialog.Quiet, () => { }),
-                new("Open folder", StandInDialog.Confirm, () => opener.OpenFolder(folder)),
+                new("Close", StandInDialog.Quiet, () => { }, texts.Get("common.close", "Close")),
+                new("Open folder", StandInDialog.Confirm, () => opener.OpenFolder(folder), texts.Get("share.open_folder", "Open folder")),
             });
     }
 }

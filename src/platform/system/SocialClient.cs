@@ -44,24 +44,25 @@ public sealed class WindowSocialClient(Engine engine, Log log) : ISocialClient
     public void ActivateApp(string appId) => Activations++;
 
     public void LogInWithPublishPermissions(IReadOnlyList<string> permissions, Action<LoginResult> callback) =>
-        StandInDialog.Show(engine, LoginObject, "Social network",
-            new StandInDialog.Line[] { new("Ask", "Log in to share your progress?", 48) },
+        StandInDialog.Show(engine, LoginObject, engine.Texts.Get("social.heading", "Social network"),
+            new StandInDialog.Line[] { new("Ask", engine.Texts.Get("social.ask", "Log in to share your progress?"), 48) },
             new StandInDialog.Choice[]
             {
-                new("Cancel", StandInDialog.Quiet, () => callback(new LoginResult(false, null, true))),
+                new("Cancel", StandInDialog.Quiet, () => callback(new LoginResult(false, null, true)), engine.Texts.Get("common.cancel", "Cancel")),
                 new("Log in", StandInDialog.Confirm, () =>
                 {
                     UserId ??= "1000000001";
                     callback(new LoginResult(true, UserId, false));
-                }),
+                }, engine.Texts.Get("social.log_in", "Log in")),
             });
 
     public void ShareLink(Uri link, string title, string description, Uri? photo, Action<ShareResult> callback) =>
-        StandInDialog.Show(engine, ShareObject, "Social network",
+        StandInDialog.Show(engine, ShareObject, engine.Texts.Get("social.heading", "Social network"),
             new StandInDialog.Line[] { new("Title", title, 52), new("Description", description, 40), new("Link", link.AbsoluteUri, 32) },
             new StandInDialog.Choice[]
             {
-                new("Cancel", StandInDialog.Quiet, () => callback(new ShareResult(true, "", null))),
-                new("Post", StandInDialog.Confirm, () => callback(new ShareResult(false, "", "post-" + (++_posts).ToString(System.Globalization.CultureInfo.InvariantCulture)))),
+                new("Cancel", StandInDialog.Quiet, () => callback(new ShareResult(true, "", null)), engine.Texts.Get("common.cancel", "Cancel")),
+                new("Post", StandInDialog.Confirm, () => callback(new ShareResult(false, "", "post-" + (++_posts).ToString(System.Globalization.CultureInfo.InvariantCulture))),
+                    engine.Texts.Get("social.post", "Post")),
             });
 }

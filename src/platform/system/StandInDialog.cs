@@ -19,8 +19,11 @@ public static class StandInDialog
     /// <summary>One line of the card: its object name, text, size and colour.</summary>
     public readonly record struct Line(string Name, string Text, float FontSize = 48, Color? Color = null);
 
-    /// <summary>One button: its text (also the object's name), colour and what it does before the dialog closes.</summary>
-    public readonly record struct Choice(string Text, Color Color, Action OnPress);
+    /// <summary>
+    /// One button: its object's name (its English text, so paths stay the same in every language), colour, what it
+    /// does before the dialog closes, and the text shown when it differs from the name.
+    /// </summary>
+    public readonly record struct Choice(string Name, Color Color, Action OnPress, string? Text = null);
 
     /// <summary>Shows the dialog at once; its buttons sit at "<paramref name="name"/>/Card/&lt;text&gt;".</summary>
     public static GameObject Show(Engine engine, string name, string heading, IReadOnlyList<Line> lines, IReadOnlyList<Choice> choices)
@@ -31,11 +34,11 @@ public static class StandInDialog
         var card = Node("Card", root, 0, 0);
         Layered(card.AddComponent(new UiElement { Size = new Vector2(9f, height), Color = Color.Hex(0xF4F1EC) }));
         float y = height / 2 - 0.7f;
-        Layered(Node("Heading", card, 0, y).AddComponent(new Label { Text = heading, FontSize = 40, Size = new Vector2(8.6f, 0.8f), Color = Color.Hex(0x6B6570) }));
+        Layered(Node("Heading", card, 0, y).AddComponent(new Label { Text = heading, FontSize = 40, Size = new Vector2(8.4f, 0.8f), Color = Color.Hex(0x6B6570) }));
         foreach (var line in lines)
         {
             y -= 1.0f;
-            Layered(Node(line.Name, card, 0, y).AddComponent(new Label { Text = line.Text, FontSize = line.FontSize, Size = new Vector2(8.6f, 0.9f), Color = line.Color ?? Ink }));
+            Layered(Node(line.Name, card, 0, y).AddComponent(new Label { Text = line.Text, FontSize = line.FontSize, Size = new Vector2(8.4f, 0.98f), MaxLines = 2, Color = line.Color ?? Ink }));
         }
 
         bool closed = false;
@@ -44,9 +47,9 @@ public static class StandInDialog
         {
             var choice = choices[i];
             float x = -4.2f + width * (i + 0.5f);
-            var go = Node(choice.Text, card, x, -height / 2 + 0.9f);
+            var go = Node(choice.Name, card, x, -height / 2 + 0.9f);
             var b = Layered(go.AddComponent(new Button { Size = new Vector2(width - 0.3f, 1.1f), NormalColor = choice.Color, PressedColor = Color.Lerp(choice.Color, Color.Black, 0.15f) }));
-            Layered(Node("Text", go, 0, 0).AddComponent(new Label { Text = choice.Text, FontSize = 46, Size = new Vector2(width - 0.3f, 1.1f), Color = Ink }));
+            Layered(Node("Text", go, 0, 0).AddComponent(new Label { Text = choice.Text ?? choice.Name, FontSize = 46, Size = new Vector2(width - 0.3f, 1.1f), Padding = 20, Color = Ink }));
             b.AddListener(() =>
             {
                 if (closed) return;

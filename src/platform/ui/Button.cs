@@ -54,9 +54,18 @@ public class Button : UiElement, IPointerHandler
     }
 }
 
-/// <summary>A text label centred on its object.</summary>
-public class Label : UiElement
+/// <summary>
+/// A text label centred on its object. A text too wide for it is set smaller, down to <see cref="MinFontSize"/>, or
+/// broken into up to <see cref="MaxLines"/> lines first. Its font follows the object's scale.
+/// </summary>
+public class Label : UiElement, IDrawsText
 {
+    /// <summary>The smallest share of its size a label's font shrinks to unless told otherwise.</summary>
+    public const float DefaultMinScale = 0.72f;
+
+    private TextLayout? _layout;
+    private (string Text, float Size, float Min, int Lines, float W, float H, float Pad, ICanvas? Canvas) _layoutKey;
+
     public Label()
     {
         RaycastTarget = false;
@@ -65,19 +74,50 @@ public class Label : UiElement
 
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 48f;
+    /// <summary>The smallest size the text shrinks to; by default <see cref="DefaultMinScale"/> of its size.</summary>
+    public float? MinFontSize { get; set; }
+    public int MaxLines { get; set; } = 1;
+    /// <summary>Room kept free at the left and right ends (design pixels), as inside a rounded button.</summary>
+    public float Padding { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>The box the text is set in: the label's rect less its padding.</summary>
+    public RectF TextBox
+    {
+        get
+        {
+            var r = ScreenRect;
+            float pad = MathF.Min(Padding * Transform.LossyScale.X, r.Width / 2);
+            return new RectF(r.X + pad, r.Y, r.Width - 2 * pad, r.Height);
+        }
+    }
+
+    /// <summary>How the text is set now (cached until the text, the size or the box changes).</summary>
+    public TextLayout Layout(ICanvas canvas)
+    {
+        if (string.IsNullOrEmpty(Text)) return TextLayout.Empty;
+        var box = TextBox;
+        float scale = Transform.LossyScale.X;
+        float size = FontSize * scale, min = (MinFontSize ?? FontSize * DefaultMinScale) * scale;
+        var key = (Text, size, min, MaxLines, box.Width, box.Height, Padding, (ICanvas?)canvas);
+        if (_layout == null || key != _layoutKey)
+        {
+            _layout = TextFit.Fit(canvas, Text, box.Width, box.Height, size, min, MaxLines);
+            _layoutKey = key;
+        }
+        return _layout;
+    }
+
+    public IEnumerable<TextBlock> TextBlocks(ICanvas canvas)
+    {
+        if (!string.IsNullOrEmpty(Text)) yield return new TextBlock(GameObject.Name, Text, TextBox, Layout(canvas));
+    }
 
     public override void Draw(ICanvas canvas)
     {
         if (string.IsNullOrEmpty(Text)) return;
-        var rect = ScreenRect;
-        var size = canvas.MeasureText(Text, FontSize);
-        float x = Align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.Right - size.X,
-            _ => rect.Center.X - size.X / 2,
-        };
-        canvas.DrawText(Text, new Vector2(x, rect.Center.Y - size.Y / 2), FontSize, Color);
+        var layout = Layout(canvas);
+        foreach (var (line, at) in TextFit.Place(canvas, layout, TextBox, Align))
+            canvas.DrawText(line, at, layout.FontSize, Color);
     }
 }
