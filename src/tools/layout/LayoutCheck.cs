@@ -90,7 +90,7 @@ public static class LayoutCheck
 
     /// <summary>The loading scene's labels with their texts (the scene is gone once the game scene loads).</summary>
     private static List<(string Path, Label Label, string Text)> Snapshot(Engine engine) =>
-        AllRoots(engine).SelectMany(r => r.GetComponentsInChildren<Label>(includeInactive: true))
+        (engine.ActiveScene?.Roots ?? Array.Empty<GameObject>()).SelectMany(r => r.GetComponentsInChildren<Label>(includeInactive: true))
             .Select(l => (l.GameObject.Path, l, l.Text)).ToList();
 
     private static IEnumerable<GameObject> AllRoots(Engine engine) =>
@@ -104,6 +104,9 @@ public static class LayoutCheck
             foreach (var t in root.GetComponentsInChildren<LocalizedText>(includeInactive: true)) t.Refresh();
             foreach (var t in root.GetComponentsInChildren<LiveLabel>(includeInactive: true)) t.Refresh();
         }
+        // The video's skip button takes its text when a video shows.
+        if (engine.Persistent.FindRoot("HouseAds")?.FindChild("Rewarded/Skip/Text")?.GetComponent<Label>() is { } skip)
+            skip.Text = engine.Texts.Get("ads.skip", "Skip");
         foreach (var root in AllRoots(engine))
             foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
                 if (r is IDrawsText) check.Renderer(r);
@@ -118,8 +121,9 @@ public static class LayoutCheck
         {
             check.Values(engine.Find(shop + "/ShowAddHint/Text")?.GetComponent<Label>(), ShopScreen.Offers.Select(o => item.PopupText(o.Hints)));
             check.Values(engine.Find(shop + "/Card/Balance")?.GetComponent<Label>(), new[] { Strings.Format("shop.balance", 9999) });
-            check.Values(engine.Find(shop + "/Card/BuyShop/Text")?.GetComponent<Label>(), new[] { ReceivedLabel.English, ReceivedLabel.Russian });
-            check.Values(engine.Find(shop + "/Card/BuyFinish/Text")?.GetComponent<Label>(), new[] { ReceivedLabel.English, ReceivedLabel.Russian });
+            string received = ControllerStartGame.index == 1 ? ReceivedLabel.Russian : ReceivedLabel.English;
+            check.Values(engine.Find(shop + "/Card/BuyShop/Text")?.GetComponent<Label>(), new[] { received });
+            check.Values(engine.Find(shop + "/Card/BuyFinish/Text")?.GetComponent<Label>(), new[] { received });
         }
         check.Values(engine.Persistent.FindRoot("Notices")?.FindChild("Box/Text")?.GetComponent<Label>(),
             Strings.Table("en").Keys.Where(k => k.StartsWith("notice.", StringComparison.Ordinal)).Select(k => Strings.Get(k)));
@@ -142,8 +146,6 @@ public static class LayoutCheck
                     }
                 (view.Ad, view.Network) = (ad, network);
             }
-        if (engine.Persistent.FindRoot("HouseAds")?.FindChild("Rewarded/Skip/Text")?.GetComponent<Label>() is { } skip)
-            check.Values(skip, new[] { engine.Texts.Get("ads.skip", "Skip") });
         foreach (var root in AllRoots(engine))
             foreach (var native in root.GetComponentsInChildren<UINativeAds>(includeInactive: true))
             {

@@ -150,6 +150,46 @@ public class ShopTests : IDisposable
     }
 
     [Fact]
+    public void In_Russian_the_shop_its_offers_the_store_dialog_and_the_popup_are_Russian()
+    {
+        using var c = CommerceGame.Start(_account.Path);
+        c.Host.Press("Canvas/Menus/BGStartGamePanel/Language");
+        c.Host.Step();
+        Assert.Equal("Магазин", Label(c, "Canvas/Menus/BGStartGamePanel/Shop/Text"));
+        OpenShop(c);
+        Assert.Equal("Магазин", Label(c, Shop + "/Card/Title"));
+        Assert.Equal("Деревянная вилка", Label(c, Offer("woodenfork") + "/Title"));
+        Assert.Equal("+25 подсказок", Label(c, Offer("woodenfork") + "/Gives"));
+        Assert.Equal($"Подсказки: {Prefs.GetInt(Keys.Hint)}", Label(c, Shop + "/Card/Balance"));
+        Assert.Equal("Без рекламы, бесплатно", Label(c, Shop + "/Card/BuyShop/Text"));
+
+        c.Host.Press(Offer("woodenfork") + "/Buy");
+        c.Host.Step();
+        Assert.Equal("Деревянная вилка: 25 подсказок", Label(c, "PurchaseDialog/Card/Title"));
+        Assert.Equal("Купить", Label(c, "PurchaseDialog/Card/Buy/Text"));
+        Assert.Equal("Отмена", Label(c, "PurchaseDialog/Card/Cancel/Text"));
+        c.Host.Press("PurchaseDialog/Card/Buy");
+        Assert.True(c.Host.RunUntil(() => c.Host.Get(Shop + "/ShowAddHint").ActiveSelf, 1f), "no popup");
+        Assert.Equal("+25 подсказок", Label(c, Shop + "/ShowAddHint/Text"));
+    }
+
+    [Fact]
+    public void A_received_button_keeps_its_received_label_through_language_switches()
+    {
+        using var c = CommerceGame.Start(_account.Path);
+        OpenShop(c);
+        Assert.Equal("No ads, free", Label(c, Shop + "/Card/BuyShop/Text"));
+        c.Host.Press(Shop + "/Card/BuyShop");
+        Assert.Equal("Receive", Label(c, Shop + "/Card/BuyShop/Text"));
+        for (int i = 0; i < 2; i++)
+        {
+            ControllerStartGame.StartGame!.clickLan();
+            c.Host.Step(2);
+            Assert.Equal(ControllerStartGame.index == 1 ? "Получать" : "Receive", Label(c, Shop + "/Card/BuyShop/Text"));
+        }
+    }
+
+    [Fact]
     public void The_in_level_shop_opens_at_balance_zero_and_sells_there_too()
     {
         using var c = CommerceGame.Start(_account.Path, s => s.SetInt(Keys.FreeHint, 1));
