@@ -183,7 +183,7 @@ public static class GameScene
         var hintButton = UiKit.TextButton("Hint", hud, W - 1.5f, H - 1.0f, 2.4f, 1.0f, "", () => c1.hint(), 44, Color.Hex(0xFFD86B));
         // The word takes the whole face; the balance rides on a badge at its upper corner.
         UiKit.ButtonText("Caption", hintButton, "#level.hint", 40);
-        var balance = UiKit.Node("Balance", hintButton.GameObject, 1.02f, 0.52f);
+        var balance = UiKit.Node("Balance", hintButton.GameObject, 0.9f, 0.5f);
         balance.AddComponent(new CountBadge { Size = new Vector2(0.78f, 0.62f), Color = Color.Hex(0x8B3A62) });
         c1.hintText = balance.AddComponent(new Label { Text = "0", FontSize = 38, Color = Color.White, Size = new Vector2(0.78f, 0.62f), Padding = 8 });
         c1.obHint = hintButton.GameObject;

@@ -86,8 +86,8 @@ public static class ShopScreen
     {
         var box = UiKit.Node(offer.ProductId, parent, x, y);
         box.AddComponent(new Card { Size = new Vector2(4.5f, 2.6f), RaycastTarget = false, Fill = Color.Hex(0xFFFDF8) });
-        UiKit.Text("Title", box, 0, 0.75f, "#" + offer.TitleKey, 44, UiKit.Ink, 4.1f, 0.7f);
-        UiKit.Text("Gives", box, 0, 0.1f, "#" + offer.GivesKey, 34, Color.Hex(0x8B3A62), 4.1f, 0.6f);
+        UiKit.Text("Title", box, 0, 0.75f, "#" + offer.TitleKey, 44, UiKit.Ink, 4.5f, 0.7f).Padding = Card.Inset + 10;
+        UiKit.Text("Gives", box, 0, 0.1f, "#" + offer.GivesKey, 34, Color.Hex(0x8B3A62), 4.5f, 0.6f).Padding = Card.Inset + 10;
         var button = UiKit.TextButton("Buy", box, 0, -0.7f, 3.4f, 0.9f, "", () => { }, 42, Mint);
         button.GameObject.FindChild("Text")!.AddComponent(new LiveLabel { Source = () => PriceOf(offer.ProductId) });
         button.GameObject.AddComponent(new item

@@ -87,6 +87,9 @@ public static class UiKit
 /// <summary>A rounded cream card with a caramel rim, a soft shadow and a glossy top.</summary>
 public sealed class Card : UiElement
 {
+    /// <summary>The rim's width: text stays inside it (design pixels).</summary>
+    public const float Inset = 12;
+
     public Color Fill { get; set; } = UiKit.Cream;
     public Color Rim { get; set; } = Color.Hex(0xE0A05A);
 
@@ -97,7 +100,7 @@ public sealed class Card : UiElement
         canvas.FillRoundedRect(new RectF(r.X + 4, r.Y + 18, r.Width, r.Height), round, Color.Black.WithAlpha((byte)40));
         canvas.FillRoundedRect(new RectF(r.X, r.Y + 8, r.Width, r.Height), round, Palette.Darker(Rim, 0.78f));
         canvas.FillRoundedRect(r, round, Rim);
-        var inner = new RectF(r.X + 12, r.Y + 12, r.Width - 24, r.Height - 24);
+        var inner = new RectF(r.X + Inset, r.Y + Inset, r.Width - 2 * Inset, r.Height - 2 * Inset);
         canvas.FillRoundedRect(inner, round - 8, Fill);
         // Icing along the top of the card.
         canvas.FillRoundedRect(new RectF(inner.X + 16, inner.Y + 10, inner.Width - 32, MathF.Min(26, inner.Height * 0.12f)), 13, Color.White.WithAlpha((byte)150));

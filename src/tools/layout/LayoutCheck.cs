@@ -230,6 +230,8 @@ public static class LayoutCheck
             if (label == null || Control(label) is not { } control) return;
             var drawn = Drawn(layout, block.Box, label.Align);
             var room = control.ScreenRect;
+            // A card's text stays off its rim.
+            if (control is Card) room = new RectF(room.X + Card.Inset, room.Y + Card.Inset, room.Width - 2 * Card.Inset, room.Height - 2 * Card.Inset);
             if (drawn.X < room.X - 0.5f || drawn.Right > room.Right + 0.5f || drawn.Y < room.Y - 0.5f || drawn.Bottom > room.Bottom + 0.5f)
                 report.Problems.Add(new Problem(language, path, block.Text,
                     $"drawn at {drawn.X:0},{drawn.Y:0} {drawn.Width:0}×{drawn.Height:0} px, outside its {control.GameObject.Name} at {room.X:0},{room.Y:0} {room.Width:0}×{room.Height:0}"));

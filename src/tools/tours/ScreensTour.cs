@@ -5,7 +5,7 @@ namespace Pelvrin.Tools.Tours;
 
 /// <summary>
 /// The screens tour: loading, start, maps and a level played by its hint, the shop and the ads, one level of each
-/// topic and the rating prompt.
+/// topic and the rating prompt, then the game in Russian.
 /// </summary>
 public static class ScreensTour
 {
@@ -73,6 +73,43 @@ public static class ScreensTour
         foreach (var step in CommerceTour.Steps(dir)) yield return step;
         foreach (var step in AdTour.Steps(dir, window.MediationOverlay)) yield return step;
         foreach (var step in TopicSteps(dir)) yield return step;
+        foreach (var step in RussianSteps(dir)) yield return step;
+    }
+
+    /// <summary>The game in Russian: a level with its hint shown, its win card, the start panel's shop.</summary>
+    private static IEnumerable<TourStep> RussianSteps(string dir)
+    {
+        string F(string name) => Path.Combine(dir, name + ".png");
+        yield return new TourStep.Do(e =>
+        {
+            ControllerStartGame.index = 1;
+            Prefs.SetInt(Keys.Index, 1);
+            Prefs.SetInt(Keys.Rate, 1);
+            Topics.ResetAllPlay();
+            ControllerStartGame.offPanel = true;
+            e.LoadScene(GameSceneInfo.BuildIndex);
+        });
+        yield return new TourStep.Wait(5);
+        yield return new TourStep.Do(_ => Topics.Grid(1)!.OnSelectLevel(2));
+        yield return new TourStep.Wait(45);
+        yield return new TourStep.Snap(F("level-russian"));
+        yield return new TourStep.Press("A/HUD/Hint");
+        yield return new TourStep.Wait(20);
+        yield return new TourStep.Snap(F("level-russian-hint"));
+        yield return new TourStep.Do(_ => ControllerTopic2.obTopic?.inHold());
+        yield return new TourStep.Wait(90);
+        yield return new TourStep.Snap(F("win-russian"));
+        yield return new TourStep.Do(_ => ControllerStartGame.StartGame?.loadScene());
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Press("Canvas/Menus/BGStartGamePanel/Shop");
+        yield return new TourStep.Wait(30);
+        yield return new TourStep.Snap(F("shop-russian"));
+        yield return new TourStep.Press("Canvas/StartShop/Card/Offers/woodenfork/Buy");
+        yield return new TourStep.Wait(10);
+        yield return new TourStep.Snap(F("shop-russian-store-dialog"));
+        yield return new TourStep.Press("PurchaseDialog/Card/Buy");
+        yield return new TourStep.Wait(12);
+        yield return new TourStep.Snap(F("shop-russian-bought"));
     }
 
     /// <summary>One level of each topic as placed, and the rating prompt after a win at level 5.</summary>
