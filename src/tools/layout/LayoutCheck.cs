@@ -126,7 +126,7 @@ public static class LayoutCheck
             check.Values(engine.Find(shop + "/Card/BuyFinish/Text")?.GetComponent<Label>(), new[] { received });
         }
         check.Values(engine.Persistent.FindRoot("Notices")?.FindChild("Box/Text")?.GetComponent<Label>(),
-            Strings.Table("en").Keys.Where(k => k.StartsWith("notice.", StringComparison.Ordinal)).Select(k => Strings.Get(k)));
+            Strings.Table("en").Keys.Where(k => k.StartsWith("notice.", StringComparison.Ordinal)).Select(k => Strings.Format(k, 400)));
         HouseAds(engine, check);
         Dialogs(engine, check);
     }
