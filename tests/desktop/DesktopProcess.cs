@@ -47,26 +47,32 @@ internal static class DesktopProcess
     public static Result Run(IEnumerable<string> args, bool needsScreen)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        return RunProgram(dotnet, [DllPath(), .. args], needsScreen);
+    }
+
+    /// <summary>Runs any program (the packaged launcher, say) the same way, with extra environment variables.</summary>
+    public static Result RunProgram(string program, IEnumerable<string> args, bool needsScreen, IReadOnlyDictionary<string, string>? environment = null)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (needsScreen && !HasDisplay)
         {
             psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is missing.");
-            foreach (var a in new[] { "-a", "-s", VirtualScreen, dotnet }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", VirtualScreen, program }) psi.ArgumentList.Add(a);
         }
         else
         {
-            psi.FileName = dotnet;
+            psi.FileName = program;
         }
-        psi.ArgumentList.Add(DllPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("The desktop process did not start.");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{program} did not start.");
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The desktop process did not end within {Timeout.TotalSeconds} s.");
+            throw new TimeoutException($"{program} did not end within {Timeout.TotalSeconds} s.");
         }
         return new Result(p.ExitCode, output.Result, errors.Result);
     }

@@ -16,22 +16,7 @@ public sealed class WindowSmokeTests
 
         Assert.True(run.ExitCode == 0, $"Exit code {run.ExitCode}.\n{run.Output}\n{run.Errors}");
         Assert.True(File.Exists(shot), $"No screenshot.\n{run.Output}\n{run.Errors}");
-        var picture = PngReader.Read(shot);
-        Assert.Equal((540, 960), (picture.Width, picture.Height));
-
-        var colours = new HashSet<(byte, byte, byte)>();
-        int black = 0, samples = 0;
-        for (int y = 0; y < picture.Height; y += 3)
-        for (int x = 0; x < picture.Width; x += 3)
-        {
-            var (r, g, b, _) = picture[x, y];
-            colours.Add((r, g, b));
-            samples++;
-            if (r + g + b < 30) black++;
-        }
-        // A drawn scene has gradients, text and anti-aliased edges; a failed draw is one colour (often black).
-        Assert.True(colours.Count > 64, $"Only {colours.Count} colours in the screenshot.");
-        Assert.True(black < samples / 4, $"{black} of {samples} sampled pixels are black.");
+        DrawnFrame.Check(shot, 540, 960);
 
         string log = File.ReadAllText(temp.File("pelvrin.log"));
         Assert.Contains($"Data folder: {temp.Path}", log);

@@ -18,6 +18,13 @@ public sealed class SoftwareCanvas : ICanvas
         Target = new Image((int)(1080 * scale), (int)(1920 * scale), "software-canvas");
     }
 
+    /// <summary>A canvas of any size in pixels; drawing coordinates are multiplied by <paramref name="scale"/>.</summary>
+    public SoftwareCanvas(int width, int height, float scale)
+    {
+        _scale = scale;
+        Target = new Image(width, height, "software-canvas");
+    }
+
     public Image Target { get; }
 
     private RectI Clip => _clips.Count > 0 ? _clips.Peek() : new RectI(0, 0, Target.Width, Target.Height);

@@ -15,6 +15,7 @@ public sealed class ToolCommands
     [
         new("levels", "check | render [--out DIR] [mapN/LL ...]: replay the hint strokes, or draw levels and contact sheets", LevelsCommand.Run),
         new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", args => ScreensCommand.Run(args, window)),
+        new("icon", "--out DIR [--name NAME] [--sizes 64,128,...]: draw the program's icon as PNG files", IconCommand.Run),
         .. more,
         new("soak", "[--minutes N] [--passes N] [--seed N]: play the campaign headless with random input and failing services", SoakCommand.Run),
     ]);
