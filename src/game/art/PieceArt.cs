@@ -167,6 +167,8 @@ public sealed class BoxArt : Renderer
     public Color Color { get; set; } = Palette.Chocolate;
     public bool Cross { get; set; }
     public BoxLook Look { get; set; }
+    /// <summary>Corner radius of a wall slab; below zero the look's own small rounding.</summary>
+    public float Round { get; set; } = -1f;
 
     /// <summary>The look this box draws with, once <see cref="BoxLook.Auto"/> is resolved.</summary>
     public BoxLook ResolvedLook
@@ -199,9 +201,18 @@ public sealed class BoxArt : Renderer
     {
         BoxLook.Spring => PieceSprites.Spring(Size, Color),
         BoxLook.Block => PieceSprites.Block(Size, Color),
-        BoxLook.Wall => PieceSprites.WallBox(Size, Color),
+        BoxLook.Wall => PieceSprites.WallBox(Size, Color, Round),
         _ => PieceSprites.Bar(Size, Color),
     };
+}
+
+/// <summary>The look a <see cref="PolygonArt"/> takes.</summary>
+public enum PolygonLook
+{
+    /// <summary>A bevelled piece, speckled in the stone and rock colours.</summary>
+    Plain,
+    /// <summary>Chocolate scaffolding scored into tiles, as wall slabs are.</summary>
+    Wall,
 }
 
 /// <summary>A polygon piece: stone, rock or wall part.</summary>
@@ -211,11 +222,13 @@ public sealed class PolygonArt : Renderer
 
     public Vector2[] Points { get; set; } = Array.Empty<Vector2>();
     public Color Color { get; set; } = Palette.Stone;
+    public PolygonLook Look { get; set; }
 
     public override void Draw(ICanvas c)
     {
         if (Points.Length < 3) return;
-        _sprite ??= PieceSprites.Polygon(Points, Color, speckled: Color == Palette.Stone || Color == Palette.Rock);
+        _sprite ??= Look == PolygonLook.Wall ? PieceSprites.WallPolygon(Points, Color)
+            : PieceSprites.Polygon(Points, Color, speckled: Color == Palette.Stone || Color == Palette.Rock);
         if (GetComponent<Pelvrin.Platform.Physics.RigidBody2D>() is { BodyType: Pelvrin.Platform.Physics.RigidBodyType.Dynamic })
             WorldDraw.Shadow(c, Transform.TransformPoint(_sprite.Center), MathF.Max(_sprite.Size.X, _sprite.Size.Y) * 0.45f, 0.7f);
         WorldDraw.Sprite(c, Transform, _sprite);

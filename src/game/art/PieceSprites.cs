@@ -228,25 +228,32 @@ public static class PieceSprites
     });
 
     /// <summary>A loose block or candy: a rounded slab scored into squares.</summary>
-    public static Sprite Block(Vector2 size, Color color, float square = 0.26f) => Get(K("block", size, color, square), () =>
+    public static Sprite Block(Vector2 size, Color color, float square = 0.26f, float round = -1f) => Get(K("block", size, color, square, round), () =>
     {
         var half = size / 2;
-        float Sd(Vector2 p) => BoxSd(p, Vector2.Zero, half, MathF.Min(0.07f, MathF.Min(half.X, half.Y) * 0.5f));
+        float corner = round >= 0 ? MathF.Min(round, MathF.Min(half.X, half.Y)) : MathF.Min(0.07f, MathF.Min(half.X, half.Y) * 0.5f);
+        float Sd(Vector2 p) => BoxSd(p, Vector2.Zero, half, corner);
         int nx = Math.Max(1, (int)MathF.Round(size.X / square)), ny = Math.Max(1, (int)MathF.Round(size.Y / square));
-        var groove = Palette.Darker(color, 0.72f);
+        var tile = new Vector2(size.X / nx, size.Y / ny);
         return Paint("block", -half, half, p =>
         {
             var c = Solid(Sd, p, color, height: half.Y);
-            if (c.A == 0 || Sd(p) > -0.05f) return c;
-            // Grooves between the squares, lit on their lower side.
-            float gx = ((p.X + half.X) / size.X * nx) % 1f, gy = ((p.Y + half.Y) / size.Y * ny) % 1f;
-            float ex = MathF.Min(gx, 1 - gx) * size.X / nx, ey = MathF.Min(gy, 1 - gy) * size.Y / ny;
-            float e = MathF.Min(ex, ey);
-            if (e < 0.012f) return groove.WithAlpha(c.A);
-            if (e < 0.026f && (ey < ex ? gy < 0.5f : gx < 0.5f)) return Color.Lerp(c, Color.White, 0.18f);
-            return c;
+            return c.A == 0 || Sd(p) > -0.05f ? c : Grooved(c, color, p + half, tile);
         });
     });
+
+    /// <summary>Grooves between square tiles of size <paramref name="tile"/> laid from the origin, lit on their lower side.</summary>
+    private static Color Grooved(Color c, Color color, Vector2 p, Vector2 tile)
+    {
+        float gx = p.X / tile.X % 1f, gy = p.Y / tile.Y % 1f;
+        if (gx < 0) gx += 1;
+        if (gy < 0) gy += 1;
+        float ex = MathF.Min(gx, 1 - gx) * tile.X, ey = MathF.Min(gy, 1 - gy) * tile.Y;
+        float e = MathF.Min(ex, ey);
+        if (e < 0.012f) return Palette.Darker(color, 0.72f).WithAlpha(c.A);
+        if (e < 0.026f && (ey < ex ? gy < 0.5f : gx < 0.5f)) return Color.Lerp(c, Color.White, 0.18f);
+        return c;
+    }
 
     /// <summary>A fixed bar or paddle: a rounded stick with diagonal stripes.</summary>
     public static Sprite Bar(Vector2 size, Color color) => Get(K("bar", size, color), () =>
@@ -266,7 +273,21 @@ public static class PieceSprites
     });
 
     /// <summary>A wall of chocolate scaffolding: a slab scored into large tiles.</summary>
-    public static Sprite WallBox(Vector2 size, Color color) => Block(size, color, 0.5f);
+    public static Sprite WallBox(Vector2 size, Color color, float round = -1f) => Block(size, color, 0.5f, round);
+
+    /// <summary>A wall of any outline: the slab's bevel along its edge and tiles on a half-unit grid of its frame.</summary>
+    public static Sprite WallPolygon(Vector2[] points, Color color) => Get(K("wallpoly", string.Join(';', points.Select(v => K(v))), color), () =>
+    {
+        var min = points.Aggregate(Vector2.Min);
+        var max = points.Aggregate(Vector2.Max);
+        var field = new PolygonField(points, reach: 0.12f);
+        var tile = new Vector2(0.5f);
+        return Paint("wall", min, max, p =>
+        {
+            var c = Solid(field.Distance, p, color, height: (max.Y - min.Y) / 2);
+            return c.A == 0 || field.Distance(p) > -0.05f ? c : Grooved(c, color, p, tile);
+        });
+    });
 
     /// <summary>A polygon piece (stone, rock, wall part), speckled when <paramref name="speckled"/>.</summary>
     public static Sprite Polygon(Vector2[] points, Color color, bool speckled) => Get(K("poly", string.Join(';', points.Select(v => K(v))), color, speckled), () =>
@@ -276,7 +297,8 @@ public static class PieceSprites
         float height = MathF.Max(0.05f, (max.Y - min.Y) / 2);
         var mid = (min + max) / 2;
         // Shaded about the middle, so the light gradient runs over the piece wherever its points lie.
-        float Sd(Vector2 q) => PolygonSd(q + mid, points);
+        var field = new PolygonField(points, reach: 0.12f);
+        float Sd(Vector2 q) => field.Distance(q + mid);
         return Paint("polygon", min, max, p =>
         {
             var c = Solid(Sd, p - mid, color, rim: 0.03f, bevel: 0.09f, height: height);

@@ -35,13 +35,10 @@ public sealed record TopicStyle(
         _ => Vanilla,
     };
 
-    public void ApplyTo(CarvableTerrain terrain)
-    {
-        terrain.SpongeColor = Sponge;
-        terrain.SpongeDarkColor = SpongeDark;
-        terrain.CreamColor = Cream;
-        terrain.CrumbColor = Crumb;
-    }
+    /// <summary>The topic's number, 1 … 5.</summary>
+    public int Topic => Id.Length == 4 && Id[3] is >= '1' and <= '5' ? Id[3] - '0' : 1;
+
+    public void ApplyTo(CarvableTerrain terrain) => terrain.Look = CakeLooks.For(Topic);
 }
 
 /// <summary>

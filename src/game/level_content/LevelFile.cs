@@ -8,9 +8,21 @@ public sealed class LevelFileException(string message) : Exception(message);
 /// <summary>One shape of a terrain or wall, in the template's own frame.</summary>
 public abstract record ShapeSpec(bool Cut)
 {
-    public sealed record Rect(float X, float Y, float Width, float Height, bool Cut) : ShapeSpec(Cut);
+    /// <summary>A rectangle from its bottom-left corner and size; <paramref name="Round"/> rounds its corners.</summary>
+    public sealed record Rect(float X, float Y, float Width, float Height, bool Cut, float Round = 0) : ShapeSpec(Cut);
     public sealed record Circle(float X, float Y, float Radius, bool Cut) : ShapeSpec(Cut);
     public sealed record Polygon(Vector2[] Points, bool Cut) : ShapeSpec(Cut);
+
+    /// <summary>A smooth closed curve through <paramref name="Control"/> (sharp where <paramref name="Corners"/> says), sampled into <paramref name="Points"/>.</summary>
+    public sealed record Outline(Vector2[] Control, bool[] Corners, Vector2[] Points, bool Cut) : ShapeSpec(Cut);
+
+    /// <summary>The polygon that stands for a rounded rectangle or an outline; null for the other shapes.</summary>
+    public Vector2[]? SampledPoints() => this switch
+    {
+        Rect { Round: > 0 } r => SmoothOutline.RoundedRect(r.X, r.Y, r.Width, r.Height, r.Round),
+        Outline o => o.Points,
+        _ => null,
+    };
 }
 
 /// <summary>A template of a level file: its kind and parameters, validated.</summary>
@@ -149,7 +161,12 @@ public sealed class LevelFile
             r.Expect(shEl, JsonValueKind.Array, where + ".shapes");
             int i = 0;
             foreach (var s in shEl.EnumerateArray())
-                shapes.Add(ReadShape(r, s, $"{where}.shapes[{i++}]"));
+            {
+                string at = $"{where}.shapes[{i++}]";
+                var shape = ReadShape(r, s, at);
+                if (kind == "wall") CheckWallShape(r, shape, at);
+                shapes.Add(shape);
+            }
         }
         if (kind is "terrain" or "wall" && shapes.Count == 0) throw r.Fail(where + ".shapes", "needs at least one shape");
 
@@ -180,8 +197,12 @@ public sealed class LevelFile
         {
             var v = r.Numbers(rect, where + ".rect", 4, 4);
             if (v[2] <= 0 || v[3] <= 0) throw r.Fail(where + ".rect", "width and height must be positive");
-            return new ShapeSpec.Rect(v[0], v[1], v[2], v[3], cut);
+            float round = r.OptNumber(s, "round", where, 0f, 10f) ?? 0f;
+            if (round > MathF.Min(v[2], v[3]) / 2 + 1e-4f) throw r.Fail(where + ".round", "must be at most half the rectangle's width and height");
+            return new ShapeSpec.Rect(v[0], v[1], v[2], v[3], cut, round);
         }
+        if (s.TryGetProperty("round", out _)) throw r.Fail(where + ".round", "only a rect can be rounded");
+        if (s.TryGetProperty("outline", out var outline)) return ReadOutline(r, outline, cut, where + ".outline");
         if (s.TryGetProperty("circle", out var circle))
         {
             var v = r.Numbers(circle, where + ".circle", 3, 3);
@@ -190,7 +211,56 @@ public sealed class LevelFile
         }
         if (s.TryGetProperty("polygon", out var poly))
             return new ShapeSpec.Polygon(r.Points(poly, where + ".polygon", 3), cut);
-        throw r.Fail(where, "a shape is a rect, a circle or a polygon");
+        throw r.Fail(where, "a shape is a rect, a circle, a polygon or an outline");
+    }
+
+    /// <summary>Control points [x, y] or [x, y, "corner"]; the sampled curve must not cross itself.</summary>
+    private static ShapeSpec.Outline ReadOutline(Reader r, JsonElement el, bool cut, string field)
+    {
+        r.Expect(el, JsonValueKind.Array, field);
+        var control = new List<Vector2>();
+        var corners = new List<bool>();
+        int i = 0;
+        foreach (var p in el.EnumerateArray())
+        {
+            string at = $"{field}[{i++}]";
+            r.Expect(p, JsonValueKind.Array, at);
+            int len = p.GetArrayLength();
+            if (len is < 2 or > 3) throw r.Fail(at, "expected [x, y] or [x, y, \"corner\"]");
+            float x = r.Number(p[0], at + "[0]"), y = r.Number(p[1], at + "[1]");
+            bool corner = false;
+            if (len == 3)
+            {
+                if (p[2].ValueKind != JsonValueKind.String || p[2].GetString() != "corner") throw r.Fail(at + "[2]", "expected \"corner\"");
+                corner = true;
+            }
+            var v = new Vector2(x, y);
+            if (control.Count > 0 && Vector2.Distance(control[^1], v) < SmoothOutline.MinGap) throw r.Fail(at, "repeats the point before it");
+            control.Add(v);
+            corners.Add(corner);
+            if (control.Count > 512) throw r.Fail(field, "too many points (at most 512)");
+        }
+        if (control.Count < 3) throw r.Fail(field, "needs at least 3 points");
+        if (Vector2.Distance(control[^1], control[0]) < SmoothOutline.MinGap)
+            throw r.Fail(field, "the last point repeats the first (the curve closes by itself)");
+        var points = SmoothOutline.Sample(control, corners);
+        if (points.Length > SmoothOutline.MaxPoints) throw r.Fail(field, "the curve is too long to sample");
+        if (SmoothOutline.FindCrossing(points) is { } at2)
+            throw r.Fail(field, $"the curve crosses itself near ({at2.X:0.00}, {at2.Y:0.00}); move its points apart or mark a corner");
+        if (points.Length < 3 || MathF.Abs(SmoothOutline.SignedArea(points)) < 1e-3f) throw r.Fail(field, "the curve encloses no area");
+        return new ShapeSpec.Outline(control.ToArray(), corners.ToArray(), points, cut);
+    }
+
+    /// <summary>A wall is the union of solid shapes the physics can build: no cuts, no polygon that crosses itself.</summary>
+    private static void CheckWallShape(Reader r, ShapeSpec shape, string where)
+    {
+        if (shape.Cut) throw r.Fail(where + ".cut", "a wall cannot cut; only the cake (terrain) has cut shapes");
+        if (shape is ShapeSpec.Polygon p)
+        {
+            if (SmoothOutline.FindCrossing(p.Points) is { } at)
+                throw r.Fail(where + ".polygon", $"its edges cross near ({at.X:0.00}, {at.Y:0.00})");
+            if (MathF.Abs(SmoothOutline.SignedArea(p.Points)) < 1e-4f) throw r.Fail(where + ".polygon", "encloses no area");
+        }
     }
 
     /// <summary>Reads JSON values with errors that name the file and the field.</summary>

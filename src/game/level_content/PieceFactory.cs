@@ -44,6 +44,7 @@ public static class PieceFactory
         {
             shapes.Add(s switch
             {
+                _ when s.SampledPoints() is { } points => TerrainShape.Polygon(points, s.Cut),
                 ShapeSpec.Rect r => TerrainShape.Rect(r.X, r.Y, r.Width, r.Height, r.Cut),
                 ShapeSpec.Circle c => TerrainShape.Circle(c.X, c.Y, c.Radius, c.Cut),
                 ShapeSpec.Polygon p => TerrainShape.Polygon(p.Points, p.Cut),
@@ -63,6 +64,15 @@ public static class PieceFactory
         {
             switch (s)
             {
+                case ShapeSpec.Rect { Round: > 0 } r:
+                    var middle = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    go.AddComponent(new PolygonCollider2D { Points = s.SampledPoints()!, Friction = 0.5f });
+                    go.AddComponent(new BoxArt { Size = new Vector2(r.Width, r.Height), Offset = middle, Color = style.Wall, Round = r.Round });
+                    break;
+                case ShapeSpec.Outline o:
+                    go.AddComponent(new PolygonCollider2D { Points = o.Points, Friction = 0.5f });
+                    go.AddComponent(new PolygonArt { Points = o.Points, Color = style.Wall, Look = PolygonLook.Wall });
+                    break;
                 case ShapeSpec.Rect r:
                     var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
                     go.AddComponent(new BoxCollider2D { Size = new Vector2(r.Width, r.Height), Offset = center, Friction = 0.5f });
@@ -76,7 +86,7 @@ public static class PieceFactory
                     break;
                 case ShapeSpec.Polygon p:
                     go.AddComponent(new PolygonCollider2D { Points = p.Points, Friction = 0.5f });
-                    go.AddComponent(new PolygonArt { Points = p.Points, Color = style.Wall });
+                    go.AddComponent(new PolygonArt { Points = p.Points, Color = style.Wall, Look = PolygonLook.Wall });
                     break;
             }
         }
@@ -161,7 +171,7 @@ public static class PieceFactory
     }
 
     private static Vector2[]? PolygonOf(TemplateSpec spec) =>
-        spec.Shapes.Count > 0 && spec.Shapes[0] is ShapeSpec.Polygon p ? p.Points : null;
+        spec.Shapes.Count == 0 ? null : spec.Shapes[0] is ShapeSpec.Polygon p ? p.Points : spec.Shapes[0].SampledPoints();
 
     private static void Block(GameObject go, TemplateSpec spec, TopicStyle style)
     {

@@ -11,10 +11,7 @@ namespace Pelvrin.Platform.Terrain;
 /// </summary>
 public sealed class CarvableTerrain : Renderer
 {
-    private Color _sponge = Color.Hex(0xF3D08B);
-    private Color _spongeDark = Color.Hex(0xE2B86A);
-    private Color _cream = Color.Hex(0xFFF8EC);
-    private Color _crumb = Color.Hex(0xB7834A);
+    private TerrainLook _look = TerrainLook.Plain;
     private bool _restyle;
     private TerrainMask? _mask;
     private TerrainColliders? _colliders;
@@ -32,10 +29,20 @@ public sealed class CarvableTerrain : Renderer
     public float Friction { get; set; } = 0.6f;
     public float Restitution { get; set; } = 0.05f;
 
-    public Color SpongeColor { get => _sponge; set => Restyle(ref _sponge, value); }
-    public Color SpongeDarkColor { get => _spongeDark; set => Restyle(ref _spongeDark, value); }
-    public Color CreamColor { get => _cream; set => Restyle(ref _cream, value); }
-    public Color CrumbColor { get => _crumb; set => Restyle(ref _crumb, value); }
+    /// <summary>What the cake is made of; a new look redraws the whole picture once.</summary>
+    public TerrainLook Look
+    {
+        get => _look;
+        set
+        {
+            if (ReferenceEquals(_look, value)) return;
+            _look = value ?? TerrainLook.Plain;
+            _restyle = true;
+        }
+    }
+
+    /// <summary>The colour of the crumb line under the cream, which is also the colour of the cake's crumbs.</summary>
+    public Color CrumbColor => _look.Crumb;
 
     public TerrainMask Mask => Build().Mask;
     public TerrainColliders Colliders => Build().Colliders;
@@ -119,21 +126,11 @@ public sealed class CarvableTerrain : Renderer
         return (mask, colliders, picture);
     }
 
-    private void Restyle(ref Color field, Color value)
-    {
-        if (field == value) return;
-        field = value;
-        _restyle = true;
-    }
-
     private void ApplyStyle()
     {
         _restyle = false;
         if (_picture == null) return;
-        _picture.Sponge = _sponge;
-        _picture.SpongeDark = _spongeDark;
-        _picture.Cream = _cream;
-        _picture.Crumb = _crumb;
+        _picture.Look = _look;
         _picture.RenderAll();
     }
 }

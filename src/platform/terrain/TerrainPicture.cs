@@ -3,9 +3,11 @@ using Pelvrin.Platform.Drawing;
 namespace Pelvrin.Platform.Terrain;
 
 /// <summary>
-/// The picture of a <see cref="TerrainMask"/>: sponge with soft noise and holes, a cream edge along every boundary and
-/// a darker crumb line under the cream. Made from a signed distance to the surface (in cells, positive inside) that a
-/// chamfer transform computes around each change; only the pixels whose look can have changed are redrawn.
+/// The picture of a <see cref="TerrainMask"/> in a <see cref="TerrainLook"/>: sponge and filling layers inside, a cream
+/// edge along every boundary over a darker crumb line, and a top coat with drips along the cake's open top as it was
+/// built (a carve cuts through the coat as through the layers). Made from a signed distance to the surface (in cells,
+/// positive inside) that a chamfer transform computes around each change; only the pixels whose look can have changed
+/// are redrawn.
 /// </summary>
 public sealed class TerrainPicture
 {
@@ -14,9 +16,18 @@ public sealed class TerrainPicture
     /// <summary>How far a changed cell can change the distance of others.</summary>
     private const int ReachCells = 3;
 
+    /// <summary>Depth of a cell that no coat can reach.</summary>
+    private const float Deep = 1e4f;
+
     private readonly TerrainMask _mask;
-    private readonly uint[] _palette = new uint[256];
     private readonly float[] _distance;
+    /// <summary>Per cell of the mask as built: depth below the open top, in cells (0 outside, <see cref="Deep"/> where the top is not open).</summary>
+    private readonly float[] _topDepth;
+    /// <summary>Per picture column: how deep the coat reaches there, in cells.</summary>
+    private float[] _coatCells = Array.Empty<float>();
+    private float _coatMax;
+    /// <summary>Per picture row (bottom-up): 0 sponge, 1 a filling layer, 2 a layer's edge line.</summary>
+    private byte[] _rowKind = Array.Empty<byte>();
     private readonly bool[] _changed;
     private float[] _window = Array.Empty<float>();
     private int[] _chamfer = Array.Empty<int>();
@@ -29,25 +40,19 @@ public sealed class TerrainPicture
         Image = new Image(mask.Width * pixelsPerCell, mask.Height * pixelsPerCell, "terrain");
         _distance = new float[mask.Width * mask.Height];
         _changed = new bool[mask.Width * mask.Height];
+        _topDepth = OpenTopDepth(mask);
     }
 
     public Image Image { get; }
     public int PixelsPerCell { get; }
 
-    public Color Sponge { get; set; } = Color.Hex(0xF3D08B);
-    public Color SpongeDark { get; set; } = Color.Hex(0xE2B86A);
-    public Color Cream { get; set; } = Color.Hex(0xFFF8EC);
-    public Color Crumb { get; set; } = Color.Hex(0xB7834A);
+    /// <summary>What the cake is made of; <see cref="RenderAll"/> shows a new look.</summary>
+    public TerrainLook Look { get; set; } = TerrainLook.Plain;
 
-    /// <summary>Width of the cream edge, in cells (4 design pixels each); cream and crumb together stay under 2.4 cells.</summary>
-    public float CreamWidth { get; set; } = 1.5f;
-    /// <summary>Width of the crumb line under the cream, in cells.</summary>
-    public float CrumbWidth { get; set; } = 0.6f;
-
-    /// <summary>Redraws the whole picture, after a change of colours for example.</summary>
+    /// <summary>Redraws the whole picture, after a change of look for example.</summary>
     public void RenderAll()
     {
-        BuildPalette();
+        BuildTables();
         var all = new CellRect(0, 0, _mask.Width, _mask.Height);
         ComputeDistance(all);
         for (int y = 0; y < all.Y1; y++)
@@ -91,13 +96,95 @@ public sealed class TerrainPicture
         return rect;
     }
 
-    private void BuildPalette()
+    /// <summary>
+    /// For every cell of the mask as built, how many cells lie between it and the open top above it: the top of a run
+    /// of solid cells whose empty cell above is connected to the mask's border (a hole enclosed by cake is no top).
+    /// </summary>
+    private static float[] OpenTopDepth(TerrainMask mask)
     {
-        // 0 … 199: sponge shading; 200 … 255: the inside of a hole.
-        var hole = Color.Lerp(SpongeDark, Color.Black, 0.18f);
-        for (int i = 0; i < 200; i++) _palette[i] = Color.Lerp(Sponge, SpongeDark, i / 199f).Packed;
-        for (int i = 200; i < 256; i++) _palette[i] = Color.Lerp(SpongeDark, hole, (i - 200) / 55f).Packed;
+        int w = mask.Width, h = mask.Height;
+        var cells = mask.Snapshot();
+        var outside = new bool[w * h];
+        var queue = new Queue<int>();
+        for (int x = 0; x < w; x++) { Seed(x, 0); Seed(x, h - 1); }
+        for (int y = 0; y < h; y++) { Seed(0, y); Seed(w - 1, y); }
+        while (queue.Count > 0)
+        {
+            int k = queue.Dequeue();
+            int x = k % w, y = k / w;
+            if (x > 0) Seed(x - 1, y);
+            if (x < w - 1) Seed(x + 1, y);
+            if (y > 0) Seed(x, y - 1);
+            if (y < h - 1) Seed(x, y + 1);
+        }
+        var depth = new float[w * h];
+        for (int x = 0; x < w; x++)
+        {
+            float above = 0;
+            for (int y = h - 1; y >= 0; y--)
+            {
+                int k = y * w + x;
+                if (cells[k] == 0) above = depth[k] = outside[k] ? 0 : Deep;
+                else above = depth[k] = above >= Deep ? Deep : (above <= 0 ? 0.5f : above + 1);
+            }
+        }
+        return depth;
+
+        void Seed(int x, int y)
+        {
+            int k = y * w + x;
+            if (outside[k] || cells[k] != 0) return;
+            outside[k] = true;
+            queue.Enqueue(k);
+        }
     }
+
+    /// <summary>The look's rows of layers and columns of coat, in picture pixels.</summary>
+    private void BuildTables()
+    {
+        var look = Look;
+        int ppc = PixelsPerCell;
+        float cell = _mask.CellSize, pixel = cell / ppc;
+        int imageW = Image.Width, imageH = Image.Height;
+        if (_rowKind.Length != imageH) _rowKind = new byte[imageH];
+        if (_coatCells.Length != imageW) _coatCells = new float[imageW];
+        Array.Clear(_rowKind);
+        if (look.Layer != null && look.LayerSpacing > 0)
+        {
+            int topRow = -1;
+            var cells = _mask.Cells;
+            for (int y = _mask.Height - 1; y >= 0 && topRow < 0; y--)
+                for (int x = 0; x < _mask.Width; x++)
+                    if (cells[y * _mask.Width + x] != 0) { topRow = y; break; }
+            // Picture pixel row py (bottom-up) has its centre (py + 0.5) pixels above the mask's origin.
+            float top = (topRow + 1) * cell;
+            float half = look.LayerWidth / 2;
+            for (int py = 0; py < imageH; py++)
+            {
+                float y = (py + 0.5f) * pixel;
+                float below = top - y;
+                if (below < look.LayerSpacing * 0.5f) continue;
+                float off = MathF.Abs(below - MathF.Round(below / look.LayerSpacing) * look.LayerSpacing);
+                if (off < half) _rowKind[py] = 1;
+                else if (off < half + pixel && look.LayerLine.A > 0) _rowKind[py] = 2;
+            }
+        }
+        _coatMax = 0;
+        for (int px = 0; px < imageW; px++)
+        {
+            float x = _mask.Origin.X + (px + 0.5f) * pixel;
+            _coatCells[px] = look.CoatReach(x) / cell;
+            _coatMax = MathF.Max(_coatMax, _coatCells[px]);
+        }
+    }
+
+    /// <summary>The inside of the cake at a pixel: sponge, layer or layer line.</summary>
+    private uint Inside(TerrainLook look, int px, int py, int tileRow) => _rowKind[py] switch
+    {
+        1 => look.Layer![tileRow + (px & TerrainLook.TileMask)],
+        2 => look.LayerLine.Packed,
+        _ => look.Sponge[tileRow + (px & TerrainLook.TileMask)],
+    };
 
     /// <summary>Signed distance of every cell centre of the window to the surface, clamped to [-1.5, Reach].</summary>
     private void ComputeDistance(CellRect window)
@@ -174,14 +261,15 @@ public sealed class TerrainPicture
     private RectI RenderQuads(CellRect quads, bool onlyChanged)
     {
         if (quads.IsEmpty) return default;
+        var look = Look;
         var pixels = Image.Pixels;
         int ppc = PixelsPerCell, half = ppc / 2;
         int imageW = Image.Width, imageH = Image.Height, mw = _mask.Width;
         float inv = 1f / ppc;
         float soft = 0.5f * inv; // half a pixel, in cells
-        float creamEnd = CreamWidth, crumbEnd = CreamWidth + CrumbWidth;
-        uint cream = Cream.Packed, crumb = Crumb.Packed;
-        var noise = SpongeTexture.Shades;
+        float creamEnd = look.CreamWidth, crumbEnd = look.CreamWidth + look.CrumbWidth;
+        uint cream = look.Cream.Packed, crumb = look.Crumb.Packed, coatEdge = look.CoatEdge.Packed;
+        var coat = look.Coat;
         for (int j = quads.Y0; j < quads.Y1; j++)
             for (int i = quads.X0; i < quads.X1; i++)
             {
@@ -191,6 +279,9 @@ public sealed class TerrainPicture
                 float d01 = _distance[(j + 1) * mw + i], d11 = _distance[(j + 1) * mw + i + 1];
                 float min = MathF.Min(MathF.Min(d00, d10), MathF.Min(d01, d11));
                 float max = MathF.Max(MathF.Max(d00, d10), MathF.Max(d01, d11));
+                float t00 = _topDepth[j * mw + i], t10 = _topDepth[j * mw + i + 1];
+                float t01 = _topDepth[(j + 1) * mw + i], t11 = _topDepth[(j + 1) * mw + i + 1];
+                bool mayCoat = coat != null && MathF.Min(MathF.Min(t00, t10), MathF.Min(t01, t11)) < _coatMax;
                 int px0 = i * ppc + half, py0 = j * ppc + half; // bottom-up pixel coordinates
                 for (int py = py0; py < py0 + ppc; py++)
                 {
@@ -200,29 +291,35 @@ public sealed class TerrainPicture
                         Array.Clear(pixels, outRow + px0, ppc);
                         continue;
                     }
-                    int noiseRow = ((imageH - 1 - py) & SpongeTexture.Mask) * SpongeTexture.Size;
-                    if (min >= crumbEnd)
+                    int tileRow = ((imageH - 1 - py) & TerrainLook.TileMask) * TerrainLook.TileSize;
+                    if (!mayCoat)
                     {
-                        for (int px = px0; px < px0 + ppc; px++) pixels[outRow + px] = _palette[noise[noiseRow + (px & SpongeTexture.Mask)]];
-                        continue;
-                    }
-                    if (min >= soft && max < creamEnd)
-                    {
-                        Array.Fill(pixels, cream, outRow + px0, ppc);
-                        continue;
+                        if (min >= crumbEnd)
+                        {
+                            for (int px = px0; px < px0 + ppc; px++) pixels[outRow + px] = Inside(look, px, py, tileRow);
+                            continue;
+                        }
+                        if (min >= soft && max < creamEnd)
+                        {
+                            Array.Fill(pixels, cream, outRow + px0, ppc);
+                            continue;
+                        }
                     }
                     float fy = (py - py0 + 0.5f) * inv;
                     float left = d00 + (d01 - d00) * fy, right = d10 + (d11 - d10) * fy;
+                    float topLeft = t00 + (t01 - t00) * fy, topRight = t10 + (t11 - t10) * fy;
                     for (int px = px0; px < px0 + ppc; px++)
                     {
                         float fx = (px - px0 + 0.5f) * inv;
                         float s = left + (right - left) * fx;
+                        bool coated = mayCoat && topLeft + (topRight - topLeft) * fx < _coatCells[px];
                         uint color;
                         if (s <= -soft) color = 0;
-                        else if (s < soft) color = WithAlpha(cream, (s + soft) / (2 * soft));
-                        else if (s < creamEnd) color = cream;
+                        else if (s < soft) color = WithAlpha(coated ? coatEdge : cream, (s + soft) / (2 * soft));
+                        else if (s < creamEnd) color = coated ? coatEdge : cream;
+                        else if (coated) color = coat![tileRow + (px & TerrainLook.TileMask)];
                         else if (s < crumbEnd) color = crumb;
-                        else color = _palette[noise[noiseRow + (px & SpongeTexture.Mask)]];
+                        else color = Inside(look, px, py, tileRow);
                         pixels[outRow + px] = color;
                     }
                 }

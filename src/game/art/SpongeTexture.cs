@@ -1,5 +1,3 @@
-namespace Pelvrin.Platform.Terrain;
-
 /// <summary>
 /// A tileable sponge pattern made once in code: shades 0 … 199 of soft noise (0 the light sponge colour, 199 the dark)
 /// and 200 … 255 inside the air holes. The terrain picture maps the shades through its colours.
