@@ -1,62 +1,123 @@
 namespace Pelvrin.Platform.Audio;
 
-/// <summary>Mono PCM samples in −1 … 1 made in code.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)
+/// <summary>
+/// Mono PCM samples in −1 … 1 made in code. A clip can be made before its samples: a long clip made on a worker (or read
+/// from a cache) is ready once its task has finished, and plays from then on.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
+    private float[]? _samples;
+    private readonly Task<float[]>? _pending;
+
+    public AudioClip(string name, float[] samples, int sampleRate = AudioMixer.DefaultRate)
+    {
+        Name = name;
+        _samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    private AudioClip(string name, Task<float[]> samples, int sampleRate)
+    {
+        Name = name;
+        _pending = samples;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples a task makes; it stays silent until the task has finished.</summary>
+    public static AudioClip Later(string name, Task<float[]> samples, int sampleRate = AudioMixer.DefaultRate) =>
+        new(name, samples, sampleRate);
+
+    public string Name { get; }
+    public int SampleRate { get; }
+
+    /// <summary>True once the samples are there; a task that failed leaves the clip silent for good.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (_samples != null) return true;
+            if (_pending is not { IsCompletedSuccessfully: true }) return false;
+            _samples = _pending.Result;
+            return true;
+        }
+    }
+
+    /// <summary>The task that makes the samples, or a finished one; tools wait on it.</summary>
+    public Task Ready => _pending ?? Task.CompletedTask;
+
+    /// <summary>The samples, or none while the clip is still being made.</summary>
+    public float[] Samples => IsReady ? _samples! : Array.Empty<float>();
+
     public float Length => Samples.Length / (float)SampleRate;
 }
 
-/// <summary>A sound being played by the device.</summary>
-public interface IAudioVoice
-{
-    bool IsPlaying { get; }
-    float Volume { get; set; }
-    void Stop();
-}
-
-/// <summary>The narrow audio output the hosts implement.</summary>
+/// <summary>The narrow audio output the hosts implement: a mixer of voices and what the mix goes to.</summary>
 public interface IAudioDevice
 {
     /// <summary>False when the device runs silent.</summary>
     bool IsAvailable { get; }
-    IAudioVoice Play(AudioClip clip, float volume, bool loop);
-    /// <summary>Called once per frame by the loop (streams, finished voices).</summary>
-    void Update();
+    /// <summary>The voices; starting one allocates nothing.</summary>
+    AudioMixer Mixer { get; }
+    /// <summary>Called once per frame by the loop with the frame's time: feeds the output.</summary>
+    void Update(float deltaTime);
 }
 
-/// <summary>Plays nothing; tracks what would play so tests can read it.</summary>
+/// <summary>
+/// Plays nothing, but mixes what would play in step with game time, so tests can read the voices and the mix's peak.
+/// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    private readonly List<(AudioClip Clip, bool Loop)> _played = new();
+    private readonly float[] _buffer = new float[AudioMixer.DefaultRate / 10];
+    private double _owed;
 
     public bool IsAvailable => false;
-    public IReadOnlyList<(AudioClip Clip, bool Loop)> Played => _played;
+    public AudioMixer Mixer { get; } = new();
 
-    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    /// <summary>Highest magnitude and RMS of the mix over the last frame.</summary>
+    public float FramePeak { get; private set; }
+    public float FrameRms { get; private set; }
+
+    public void Update(float deltaTime)
     {
-        _played.Add((clip, loop));
-        return new NullVoice(loop) { Volume = volume };
-    }
-
-    public void Update() { }
-
-    private sealed class NullVoice(bool loop) : IAudioVoice
-    {
-        public bool IsPlaying { get; private set; } = loop;
-        public float Volume { get; set; }
-        public void Stop() => IsPlaying = false;
+        _owed += deltaTime * Mixer.SampleRate;
+        int samples = (int)_owed;
+        _owed -= samples;
+        double sum = 0;
+        float peak = 0;
+        int count = samples;
+        while (samples > 0)
+        {
+            var span = _buffer.AsSpan(0, Math.Min(samples, _buffer.Length));
+            Mixer.Mix(span);
+            foreach (var v in span)
+            {
+                sum += v * v;
+                peak = MathF.Max(peak, MathF.Abs(v));
+            }
+            samples -= span.Length;
+        }
+        FramePeak = peak;
+        FrameRms = count > 0 ? (float)Math.Sqrt(sum / count) : 0f;
     }
 }
 
-/// <summary>A source on a scene object: one clip (looping or not), volume and mute, plus one-shots.</summary>
+/// <summary>
+/// A source on a scene object: one clip (looping or not) with volume, pitch and mute, plus one-shots that overlap it.
+/// An inactive or disabled source plays nothing, and disabling it stops what it plays. A clip that is not ready yet
+/// starts when it is, if the source still wants it.
+/// </summary>
 public sealed class AudioSource : Component
 {
-    private IAudioVoice? _voice;
+    /// <summary>One-shots a source keeps track of (to stop them with it); a further one takes the oldest's place.</summary>
+    public const int MaxOneShots = 8;
+
+    private readonly AudioVoice[] _shots = new AudioVoice[MaxOneShots];
+    private int _nextShot;
+    private AudioVoice _voice;
+    private bool _waiting;
     private bool _mute;
     private float _volume = 1f;
+    private float _pitch = 1f;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -65,19 +126,29 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set { _volume = value; if (_voice != null) _voice.Volume = EffectiveVolume; }
+        set { _volume = value; _voice.SetVolume(EffectiveVolume); }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set { _pitch = value; _voice.SetPitch(value); }
     }
 
     public bool Mute
     {
         get => _mute;
-        set { _mute = value; if (_voice != null) _voice.Volume = EffectiveVolume; }
+        set { _mute = value; _voice.SetVolume(EffectiveVolume); }
     }
 
-    public bool IsPlaying => _voice?.IsPlaying ?? false;
+    /// <summary>True while the clip plays, or waits to play until it is ready.</summary>
+    public bool IsPlaying => _waiting || _voice.IsPlaying;
 
     /// <summary>The clip last started by <see cref="Play"/> or <see cref="PlayOneShot"/>; tests read it.</summary>
     public AudioClip? LastPlayed { get; private set; }
+
+    /// <summary>The frame of the last start (<see cref="GameTime.FrameCount"/>), or −1.</summary>
+    public long StartedFrame { get; private set; } = -1;
 
     private float EffectiveVolume => _mute ? 0f : _volume;
 
@@ -86,28 +157,46 @@ public sealed class AudioSource : Component
         if (PlayOnAwake) Play();
     }
 
-    /// <summary>Starts the clip; an inactive or disabled source plays nothing.</summary>
+    /// <summary>Starts the clip from its beginning; an inactive or disabled source plays nothing.</summary>
     public void Play()
     {
         if (Clip == null || !IsActiveAndEnabled) return;
-        _voice?.Stop();
+        _voice.Stop();
+        _voice = default;
         LastPlayed = Clip;
-        _voice = Engine.Audio.Play(Clip, EffectiveVolume, Loop);
+        StartedFrame = Engine.Time.FrameCount;
+        _waiting = !Clip.IsReady;
+        if (!_waiting) _voice = Engine.Audio.Mixer.Play(Clip, EffectiveVolume, Loop, _pitch);
     }
 
-    public void PlayOneShot(AudioClip? clip)
+    protected internal override void Update()
     {
-        if (clip == null) return;
-        if (!IsActiveAndEnabled) return;
+        if (!_waiting || Clip == null || !Clip.IsReady) return;
+        _waiting = false;
+        _voice = Engine.Audio.Mixer.Play(Clip, EffectiveVolume, Loop, _pitch);
+    }
+
+    /// <summary>Plays a clip over whatever this source plays, at this source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitch = 1f)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
         LastPlayed = clip;
-        if (_mute) return;
-        Engine.Audio.Play(clip, _volume, loop: false);
+        StartedFrame = Engine.Time.FrameCount;
+        if (_mute || volumeScale <= 0f) return;
+        _shots[_nextShot] = Engine.Audio.Mixer.Play(clip, _volume * volumeScale, loop: false, pitch);
+        _nextShot = (_nextShot + 1) % MaxOneShots;
     }
 
     public void Stop()
     {
-        _voice?.Stop();
-        _voice = null;
+        _waiting = false;
+        _voice.Stop();
+        _voice = default;
+        for (int i = 0; i < _shots.Length; i++)
+        {
+            _shots[i].Stop();
+            _shots[i] = default;
+        }
     }
 
     protected override void OnDisable() => Stop();

@@ -40,7 +40,7 @@ public sealed partial class Engine
         Routines.RunEndOfFramePhase();
         InEndOfFramePhase = false;
 
-        Audio.Update();
+        Audio.Update(deltaTime);
         if (canvas != null) Draw(canvas);
 
         ProcessDestroys();

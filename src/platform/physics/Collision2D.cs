@@ -19,4 +19,6 @@ public sealed class Collision2D
     /// <summary>The other side's rigid body, if it has one.</summary>
     public RigidBody2D? RigidBody => Collider?.AttachedRigidBody;
     public Transform Transform => GameObject.Transform;
+    /// <summary>Speed (units per second) at which the two surfaces met along the contact normal; 0 for a graze.</summary>
+    public float ImpactSpeed { get; init; }
 }

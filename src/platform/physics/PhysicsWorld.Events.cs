@@ -6,7 +6,7 @@ namespace Pelvrin.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly BeginContactDelegate _onBeginContact;
-    private readonly List<(Fixture A, Fixture B)> _begun = new();
+    private readonly List<(Fixture A, Fixture B, float Speed)> _begun = new();
     private readonly HashSet<(object, object)> _seenPairs = new();
     private readonly List<Component> _receivers = new();
 
@@ -21,8 +21,29 @@ public sealed partial class PhysicsWorld
         object sideA = (object?)ColliderOf(a) ?? a.Body;
         object sideB = (object?)ColliderOf(b) ?? b.Body;
         if (_seenPairs.Add((sideA, sideB)) && !_seenPairs.Contains((sideB, sideA)))
-            _begun.Add((a, b));
+            _begun.Add((a, b, a.IsSensor || b.IsSensor ? 0f : ApproachSpeed(contact)));
         return true;
+    }
+
+    /// <summary>
+    /// How fast the two surfaces close along the contact normal as the touch begins, at the faster of its points:
+    /// the library calls this before it solves the step, so these are the speeds that meet.
+    /// </summary>
+    private static float ApproachSpeed(Contact contact)
+    {
+        int count = contact.Manifold.PointCount;
+        if (count == 0) return 0f;
+        contact.GetWorldManifold(out var normal, out var points);
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        float fastest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            var p = points[i];
+            var relative = bodyA.GetLinearVelocityFromWorldPoint(ref p) - bodyB.GetLinearVelocityFromWorldPoint(ref p);
+            fastest = MathF.Max(fastest, relative.X * normal.X + relative.Y * normal.Y);
+        }
+        return fastest;
     }
 
     /// <summary>
@@ -37,7 +58,7 @@ public sealed partial class PhysicsWorld
         // Index loop: handlers cannot start a step, but they may make bodies, and the list must stay put meanwhile.
         for (int i = 0; i < _begun.Count; i++)
         {
-            var (a, b) = _begun[i];
+            var (a, b, speed) = _begun[i];
             var colA = ColliderOf(a);
             var colB = ColliderOf(b);
             if (!Present(colA, a) || !Present(colB, b)) continue;
@@ -49,8 +70,8 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (colA != null) SendCollision(colA, colB, b);
-                if (colB != null) SendCollision(colB, colA, a);
+                if (colA != null) SendCollision(colA, colB, b, speed);
+                if (colB != null) SendCollision(colB, colA, a, speed);
             }
         }
         _begun.Clear();
@@ -67,11 +88,11 @@ public sealed partial class PhysicsWorld
         _receivers.Clear();
     }
 
-    private void SendCollision(Collider2D self, Collider2D? other, Fixture otherFixture)
+    private void SendCollision(Collider2D self, Collider2D? other, Fixture otherFixture, float speed)
     {
         var otherObject = other?.GameObject ?? GameObjectOf(otherFixture);
         if (otherObject == null) return;
-        var collision = new Collision2D(otherObject, other, self);
+        var collision = new Collision2D(otherObject, other, self) { ImpactSpeed = speed };
         Collect(self);
         foreach (var c in _receivers)
             if (c.IsActiveAndEnabled) Call(c, null, collision);

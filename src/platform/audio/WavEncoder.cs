@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 
-namespace Pelvrin.Desktop;
+namespace Pelvrin.Platform.Audio;
 
-/// <summary>Turns mono float PCM (−1 … 1) into the bytes of a 16-bit WAV file, for Raylib to load from memory.</summary>
+/// <summary>Mono float PCM (−1 … 1) to and from the bytes of a 16-bit WAV file (exports, the music cache).</summary>
 public static class WavEncoder
 {
     public const int HeaderSize = 44;
@@ -34,5 +34,26 @@ public static class WavEncoder
             BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)MathF.Round(v * short.MaxValue));
         }
         return bytes;
+    }
+
+    /// <summary>
+    /// The samples of a file <see cref="Encode"/> wrote (mono, 16-bit, the given rate); null for anything else, a
+    /// short or damaged file included, so a bad cache entry is made again rather than played.
+    /// </summary>
+    public static float[]? Decode(ReadOnlySpan<byte> bytes, int sampleRate)
+    {
+        if (bytes.Length < HeaderSize) return null;
+        if (!bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..16].SequenceEqual("WAVEfmt "u8) || !bytes[36..40].SequenceEqual("data"u8))
+            return null;
+        if (BinaryPrimitives.ReadInt16LittleEndian(bytes[20..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(bytes[22..]) != 1
+            || BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]) != sampleRate || BinaryPrimitives.ReadInt16LittleEndian(bytes[34..]) != 16)
+            return null;
+        int dataSize = BinaryPrimitives.ReadInt32LittleEndian(bytes[40..]);
+        if (dataSize < 0 || dataSize % 2 != 0 || dataSize != bytes.Length - HeaderSize) return null;
+        var samples = new float[dataSize / 2];
+        var data = bytes[HeaderSize..];
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]) / (float)short.MaxValue;
+        return samples;
     }
 }

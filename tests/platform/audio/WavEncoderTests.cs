@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using Pelvrin.Desktop;
+using Pelvrin.Platform.Audio;
 
-namespace Pelvrin.Tests.Desktop;
+namespace Pelvrin.Tests.Platform.Audio;
 
 public sealed class WavEncoderTests
 {
