@@ -1,8 +1,12 @@
+using Pelvrin.Platform.Audio;
 using Pelvrin.Tools.Commands;
 
 namespace Pelvrin.Desktop.Commands;
 
-/// <summary><c>audio export DIR</c>: writes every synthesised clip as a 16-bit mono WAV file, one line per clip.</summary>
+/// <summary>
+/// <c>audio export DIR</c>: writes every synthesised clip and every song as a 16-bit mono WAV file, one line per file
+/// with its length, peak and RMS.
+/// </summary>
 public static class AudioCommand
 {
     public const string Usage = "usage: audio export DIR";
@@ -18,7 +22,9 @@ public static class AudioCommand
         }
         string dir = Path.GetFullPath(args[1]);
         Directory.CreateDirectory(dir);
-        foreach (var clip in SoundClips.Get().All)
+        var songs = MusicBank.Get().All;
+        Task.WaitAll(songs.Select(s => s.Ready).ToArray());
+        foreach (var clip in SoundClips.Get().All.Concat(songs))
         {
             string file = Path.Combine(dir, clip.Name + ".wav");
             File.WriteAllBytes(file, WavEncoder.Encode(clip.Samples, clip.SampleRate));

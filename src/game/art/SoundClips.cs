@@ -1,28 +1,32 @@
 using Pelvrin.Platform.Audio;
 
 /// <summary>
-/// The game's clips, synthesised as mono PCM at start-up: five short effects and three music loops. Every clip is
-/// brought to its channel's loudness and kept under <see cref="PeakLimit"/>.
+/// The game's effects, synthesised as mono PCM when first asked for (a few milliseconds): each brought to its own
+/// loudness and kept under <see cref="PeakLimit"/>. The music is made apart, on a worker (<see cref="MusicBank"/>).
 /// </summary>
 public static class SoundClips
 {
-    public const int Rate = 44100;
+    public const int Rate = AudioMixer.DefaultRate;
 
     /// <summary>Highest sample magnitude of any clip: about −1.4 dBFS.</summary>
     public const float PeakLimit = 0.85f;
 
-    /// <summary>Loudness (RMS) the effects are brought to: about −16 dBFS.</summary>
+    /// <summary>Loudness (RMS) the interface effects are brought to: about −16 dBFS.</summary>
     public const float EffectRms = 0.16f;
 
-    /// <summary>Loudness (RMS) of the music loops: about −20 dBFS, so effects sit above the music.</summary>
+    /// <summary>Loudness (RMS) of the music: about −20 dBFS, so effects sit above it.</summary>
     public const float MusicRms = 0.10f;
 
     public sealed record Bank(
-        AudioClip MusicStart, AudioClip MusicTopic, AudioClip MusicPlay,
-        AudioClip Button, AudioClip Hint, AudioClip Buy, AudioClip Popup, AudioClip Right)
+        AudioClip Button, AudioClip Hint, AudioClip Buy, AudioClip Popup, AudioClip Right,
+        AudioClip Tap, AudioClip Thud, AudioClip Spring, AudioClip Fuse, AudioClip Blast, AudioClip Carve,
+        AudioClip Lost, AudioClip TopicDone)
     {
-        /// <summary>Every clip, music first.</summary>
-        public IReadOnlyList<AudioClip> All => new[] { MusicStart, MusicTopic, MusicPlay, Button, Hint, Buy, Popup, Right };
+        /// <summary>Every effect.</summary>
+        public IReadOnlyList<AudioClip> All => new[] { Button, Hint, Buy, Popup, Right, Tap, Thud, Spring, Fuse, Blast, Carve, Lost, TopicDone };
+
+        /// <summary>The clips that loop while something goes on (carving, a lit fuse).</summary>
+        public IReadOnlyList<AudioClip> Loops => new[] { Carve, Fuse };
     }
 
     private static readonly Lazy<Bank> Shared = new(Make);
@@ -30,27 +34,26 @@ public static class SoundClips
     /// <summary>Made once per process; clips are immutable.</summary>
     public static Bank Get() => Shared.Value;
 
-    private static Bank Make()
-    {
-        var clips = new AudioClip[8];
-        // The loops are the slow part; they are independent, so make them side by side.
-        Parallel.Invoke(
-            () => clips[0] = Level("music_start", MusicLoops.Start(), MusicRms),
-            () => clips[1] = Level("music_topic", MusicLoops.Topic(), MusicRms),
-            () => clips[2] = Level("music_play", MusicLoops.Play(), MusicRms),
-            () =>
-            {
-                clips[3] = Level("button", ButtonClick(), EffectRms);
-                clips[4] = Level("hint", HintSparkle(), EffectRms);
-                clips[5] = Level("buy", Coins(), EffectRms);
-                clips[6] = Level("popup", Fanfare(), EffectRms);
-                clips[7] = Level("right", Arrival(), EffectRms);
-            });
-        return new Bank(clips[0], clips[1], clips[2], clips[3], clips[4], clips[5], clips[6], clips[7]);
-    }
+    private static Bank Make() => new(
+        Level("button", ButtonClick(), EffectRms),
+        Level("hint", HintSparkle(), EffectRms),
+        Level("buy", Coins(), EffectRms),
+        Level("popup", Fanfare(), EffectRms),
+        Level("right", CupCatch(), EffectRms),
+        // The physical sounds are played at a volume scaled by the impact, so their clips sit at a full level.
+        Level("tap", Tap(), 0.14f),
+        Level("thud", Thud(), 0.16f),
+        Level("spring", Boing(), 0.13f),
+        Level("fuse", FuseSizzle(), 0.07f),
+        Level("blast", Blast(), 0.20f),
+        Level("carve", Crumble(), 0.09f),
+        Level("lost", Lost(), 0.13f),
+        Level("topic_done", TopicFanfare(), EffectRms));
 
     /// <summary>Scales to the target loudness, then down again if a peak would pass the limit.</summary>
-    private static AudioClip Level(string name, float[] s, float targetRms)
+    internal static AudioClip Level(string name, float[] s, float targetRms) => new(name, Normalise(s, targetRms), Rate);
+
+    internal static float[] Normalise(float[] s, float targetRms)
     {
         double sum = 0;
         float peak = 0;
@@ -65,15 +68,14 @@ public static class SoundClips
             float gain = MathF.Min(targetRms / rms, PeakLimit / peak);
             for (int i = 0; i < s.Length; i++) s[i] *= gain;
         }
-        return new AudioClip(name, s, Rate);
+        return s;
     }
-
-    private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 
     /// <summary>A soft wooden tick: a falling sine with a breath of noise, 90 ms.</summary>
     private static float[] ButtonClick()
     {
-        var s = Buffer(0.09f);
+        var b = new Buffer(0.09f);
+        var s = b.Samples;
         var noise = new Noise(11);
         double phase = 0;
         for (int i = 0; i < s.Length; i++)
@@ -91,306 +93,264 @@ public static class SoundClips
     /// <summary>Three rising bell notes with a shimmer: the hint appears.</summary>
     private static float[] HintSparkle()
     {
-        var s = Buffer(0.75f);
+        var b = new Buffer(0.75f);
         int[] notes = { 79, 83, 88 };
         for (int k = 0; k < notes.Length; k++)
-            Synth.Bell(s, (int)(k * 0.08f * Rate), 0.5f, Synth.Freq(notes[k]), 0.6f, 6f);
-        Synth.Bell(s, (int)(0.24f * Rate), 0.5f, Synth.Freq(95), 0.25f, 8f);
-        Synth.FadeTail(s, 800);
-        return s;
+            Synth.Bell(b, Synth.Samples(k * 0.08f), 0.5f, Synth.Freq(notes[k]), 0.6f, 6f);
+        Synth.Bell(b, Synth.Samples(0.24f), 0.5f, Synth.Freq(95), 0.25f, 8f);
+        Synth.FadeTail(b.Samples, 800);
+        return b.Samples;
     }
 
     /// <summary>Two quick coin chimes and a sparkle: a purchase went through.</summary>
     private static float[] Coins()
     {
-        var s = Buffer(0.7f);
-        Synth.Coin(s, 0, 0.12f, Synth.Freq(83));
-        Synth.Coin(s, (int)(0.08f * Rate), 0.55f, Synth.Freq(88));
-        Synth.Bell(s, (int)(0.08f * Rate), 0.55f, Synth.Freq(100), 0.15f, 7f);
-        Synth.FadeTail(s, 800);
-        return s;
-    }
-
-    /// <summary>A short rising arpeggio into a held major chord: the win panel.</summary>
-    private static float[] Fanfare()
-    {
-        var s = Buffer(1.3f);
-        int[] run = { 72, 76, 79 };
-        for (int k = 0; k < run.Length; k++)
-            Synth.Pluck(s, (int)(k * 0.1f * Rate), 0.35f, Synth.Freq(run[k]), 0.7f, 7f);
-        int chord = (int)(0.3f * Rate);
-        foreach (int n in new[] { 72, 76, 79, 84 })
-            Synth.Pluck(s, chord, 1.0f, Synth.Freq(n), 0.45f, 2.6f);
-        Synth.Bell(s, chord, 0.9f, Synth.Freq(96), 0.12f, 4f);
-        Synth.FadeTail(s, 1500);
-        return s;
-    }
-
-    /// <summary>A bright two-note "ding-ding" with a soft pop: a ball reached its cup.</summary>
-    private static float[] Arrival()
-    {
-        var s = Buffer(0.5f);
-        var noise = new Noise(5);
-        for (int i = 0; i < 600; i++) s[i] += noise.Next() * 0.3f * Synth.Ramp(i, 600, 40, 560);
-        Synth.Bell(s, 0, 0.2f, Synth.Freq(84), 0.6f, 12f);
-        Synth.Bell(s, (int)(0.07f * Rate), 0.43f, Synth.Freq(91), 0.7f, 7f);
-        Synth.FadeTail(s, 800);
-        return s;
-    }
-}
-
-/// <summary>The three music loops: hand-written melodies over a chord progression, rendered so the end flows into the start.</summary>
-public static class MusicLoops
-{
-    /// <summary>Cheerful, bouncy: C major, I–vi–IV–V; the last bar leads back into the first.</summary>
-    public static float[] Start() => new Song(112,
-        chords: new[] { "C", "Am", "F", "G", "C", "Am", "F", "G" },
-        melody:
-            "E5 - G5 - C6 - B5 A5 | G5 - E5 - C5 - D5 E5 | F5 - A5 - C6 - A5 F5 | G5 - - - D5 - - - | " +
-            "E5 - G5 - C6 - D6 E6 | D6 - C6 - A5 - G5 E5 | F5 - E5 - D5 - G5 - | D5 - - - G4 A4 B4 D5",
-        drums: true, seed: 1).Render();
-
-    /// <summary>Lighter, wandering: F major, I–vi–ii–V with a skipping melody.</summary>
-    public static float[] Topic() => new Song(100,
-        chords: new[] { "F", "Dm", "Gm", "C", "F", "Dm", "Bb", "C" },
-        melody:
-            "C5 . F5 . A5 - G5 F5 | A5 - - . D5 - F5 - | G5 . Bb5 . D6 - C6 Bb5 | A5 - G5 - E5 - - . | " +
-            "F5 . A5 . C6 - D6 C6 | A5 - F5 - D5 - F5 A5 | Bb5 - A5 - G5 - F5 E5 | E5 - - - G5 F5 E5 D5",
-        drums: true, seed: 2).Render();
-
-    /// <summary>Calm and sparse, under play: G major, I–iii–IV–V, a soft melody with room between phrases.</summary>
-    public static float[] Play() => new Song(88,
-        chords: new[] { "G", "Em", "C", "D", "G", "Em", "Am", "D" },
-        melody:
-            "B4 - D5 - G5 - - . | F#5 - E5 - B4 - - . | C5 - E5 - G5 - A5 G5 | F#5 - - - - - . . | " +
-            "B4 - D5 - B5 - A5 G5 | E5 - G5 - B4 - - . | C5 - E5 - A5 - G5 E5 | F#5 - - - A4 - C5 - ",
-        drums: false, seed: 3).Render();
-
-    /// <summary>
-    /// A loop of bars: melody (a tuned pluck, one token per eighth note: a note, "-" to hold, "." a rest), a bass on the
-    /// chord's root, a soft chord pad and light percussion. Every voice is rendered into a ring of the loop's length,
-    /// so tails that pass the end continue at the start and the loop point is seamless.
-    /// </summary>
-    private sealed class Song(int bpm, string[] chords, string melody, bool drums, int seed)
-    {
-        public float[] Render()
-        {
-            float eighth = 30f / bpm;
-            int bars = chords.Length;
-            int perEighth = (int)(eighth * SoundClips.Rate);
-            int n = perEighth * 8 * bars;
-            var ring = new Ring(n);
-
-            // Melody.
-            var tokens = melody.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(t => t != "|").ToArray();
-            for (int i = 0; i < tokens.Length; i++)
-            {
-                if (tokens[i] is "-" or ".") continue;
-                int len = 1;
-                while (i + len < tokens.Length && tokens[i + len] == "-") len++;
-                float f = Synth.Freq(Synth.Midi(tokens[i]));
-                ring.Pluck(i * perEighth, len * eighth + 0.25f, f, 0.55f, 3.2f / MathF.Sqrt(len));
-            }
-
-            var noise = new Noise(seed);
-            for (int b = 0; b < bars; b++)
-            {
-                var chord = Synth.Chord(chords[b]);
-                int start = b * 8 * perEighth;
-                // Bass: root on beats 1 and 3, fifth on the "and" of 4.
-                int bass = 36 + Math.Abs(chord[0] - 36) % 12;
-                ring.Bass(start, eighth * 3.5f, Synth.Freq(bass), 0.5f);
-                ring.Bass(start + 4 * perEighth, eighth * 2.5f, Synth.Freq(bass), 0.45f);
-                ring.Bass(start + 7 * perEighth, eighth * 0.9f, Synth.Freq(bass + 7), 0.3f);
-                // Pad: the chord an octave under the melody, swelling over the bar.
-                foreach (int note in chord) ring.Pad(start, eighth * 8.6f, Synth.Freq(note), 0.09f);
-                if (!drums) continue;
-                for (int e = 0; e < 8; e++)
-                {
-                    int at = start + e * perEighth;
-                    if (e is 0 or 4) ring.Kick(at, 0.6f);
-                    if (e is 2 or 6) ring.Snap(at, 0.18f, noise);
-                    ring.Shaker(at, e % 2 == 0 ? 0.05f : 0.09f, noise);
-                }
-            }
-            return ring.Samples;
-        }
-    }
-
-    /// <summary>A buffer that wraps: writing past the end continues at the start.</summary>
-    private sealed class Ring(int length)
-    {
-        public float[] Samples { get; } = new float[length];
-
-        private void Add(int at, float v) => Samples[((at % length) + length) % length] += v;
-
-        public void Pluck(int at, float seconds, float freq, float gain, float decay)
-        {
-            int count = (int)(seconds * SoundClips.Rate);
-            for (int i = 0; i < count; i++)
-            {
-                float t = i / (float)SoundClips.Rate;
-                float env = MathF.Exp(-t * decay) * Synth.Ramp(i, count, 80, 1200);
-                float w = 2 * MathF.PI * freq * t;
-                float v = MathF.Sin(w) + 0.3f * MathF.Sin(2 * w) * MathF.Exp(-t * 6f) + 0.08f * MathF.Sin(3 * w) * MathF.Exp(-t * 10f);
-                Add(at + i, gain * env * v);
-            }
-        }
-
-        public void Bass(int at, float seconds, float freq, float gain)
-        {
-            int count = (int)(seconds * SoundClips.Rate);
-            for (int i = 0; i < count; i++)
-            {
-                float t = i / (float)SoundClips.Rate;
-                float env = MathF.Exp(-t * 2.5f) * Synth.Ramp(i, count, 150, 1500);
-                float w = 2 * MathF.PI * freq * t;
-                Add(at + i, gain * env * (MathF.Sin(w) + 0.25f * MathF.Sin(2 * w) + 0.1f * MathF.Sin(3 * w)));
-            }
-        }
-
-        public void Pad(int at, float seconds, float freq, float gain)
-        {
-            int count = (int)(seconds * SoundClips.Rate);
-            for (int i = 0; i < count; i++)
-            {
-                float t = i / (float)SoundClips.Rate;
-                float x = i / (float)count;
-                float env = MathF.Sin(MathF.PI * x);
-                float w = 2 * MathF.PI * freq * t;
-                // Two slightly detuned voices give the pad its slow movement.
-                Add(at + i, gain * env * (MathF.Sin(w) + MathF.Sin(w * 1.004f)) * 0.5f);
-            }
-        }
-
-        public void Kick(int at, float gain)
-        {
-            int count = (int)(0.16f * SoundClips.Rate);
-            double phase = 0;
-            for (int i = 0; i < count; i++)
-            {
-                float t = i / (float)SoundClips.Rate;
-                phase += 2 * Math.PI * (50f + 90f * MathF.Exp(-t * 40f)) / SoundClips.Rate;
-                Add(at + i, gain * MathF.Exp(-t * 22f) * (float)Math.Sin(phase) * Synth.Ramp(i, count, 20, 400));
-            }
-        }
-
-        public void Snap(int at, float gain, Noise noise)
-        {
-            int count = (int)(0.09f * SoundClips.Rate);
-            float low = 0;
-            for (int i = 0; i < count; i++)
-            {
-                float t = i / (float)SoundClips.Rate;
-                float white = noise.Next();
-                low += (white - low) * 0.35f;
-                Add(at + i, gain * MathF.Exp(-t * 45f) * low * Synth.Ramp(i, count, 10, 300));
-            }
-        }
-
-        public void Shaker(int at, float gain, Noise noise)
-        {
-            int count = (int)(0.05f * SoundClips.Rate);
-            float prev = 0;
-            for (int i = 0; i < count; i++)
-            {
-                float t = i / (float)SoundClips.Rate;
-                float white = noise.Next();
-                float high = white - prev; // a first difference keeps only the hiss
-                prev = white;
-                Add(at + i, gain * MathF.Exp(-t * 80f) * high * Synth.Ramp(i, count, 10, 200));
-            }
-        }
-    }
-}
-
-/// <summary>Small synthesis voices shared by the effects and the music.</summary>
-internal static class Synth
-{
-    public static float Freq(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
-
-    private static readonly string[] Names = { "C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "Bb", "B" };
-
-    /// <summary>"C5" is 72, "F#4" 66, "Bb5" 82.</summary>
-    public static int Midi(string name)
-    {
-        int split = name.Length - 1;
-        int octave = name[split] - '0';
-        string pitch = name[..split];
-        int index = pitch == "A#" ? 10 : pitch == "Db" ? 1 : pitch == "Eb" ? 3 : pitch == "Gb" ? 6 : pitch == "Ab" ? 8 : Array.IndexOf(Names, pitch);
-        if (index < 0) throw new ArgumentException($"'{name}' is not a note.", nameof(name));
-        return 12 * (octave + 1) + index;
-    }
-
-    /// <summary>The notes of a major or minor triad ("Am", "Bb") around middle C.</summary>
-    public static int[] Chord(string name)
-    {
-        bool minor = name.EndsWith('m');
-        int root = Midi((minor ? name[..^1] : name) + "3");
-        if (root < 53) root += 12;
-        return new[] { root, root + (minor ? 3 : 4), root + 7 };
-    }
-
-    /// <summary>0 → 1 over the first <paramref name="attack"/> samples and 1 → 0 over the last <paramref name="release"/>.</summary>
-    public static float Ramp(int i, int count, int attack, int release) =>
-        MathF.Min(1f, MathF.Min(i / (float)attack, (count - 1 - i) / (float)release));
-
-    public static void FadeTail(float[] s, int samples)
-    {
-        for (int i = 0; i < samples && i < s.Length; i++) s[s.Length - 1 - i] *= i / (float)samples;
-    }
-
-    /// <summary>A struck bell: a sine with an inharmonic partial, fast attack, exponential decay.</summary>
-    public static void Bell(float[] s, int at, float seconds, float freq, float gain, float decay)
-    {
-        int count = Math.Min((int)(seconds * SoundClips.Rate), s.Length - at);
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SoundClips.Rate;
-            float w = 2 * MathF.PI * freq * t;
-            float env = MathF.Exp(-t * decay) * Ramp(i, count, 60, 600);
-            s[at + i] += gain * env * (MathF.Sin(w) + 0.35f * MathF.Sin(w * 2.76f) * MathF.Exp(-t * 12f));
-        }
-    }
-
-    /// <summary>A plucked tone with a few harmonics that die away faster than the fundamental.</summary>
-    public static void Pluck(float[] s, int at, float seconds, float freq, float gain, float decay)
-    {
-        int count = Math.Min((int)(seconds * SoundClips.Rate), s.Length - at);
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)SoundClips.Rate;
-            float w = 2 * MathF.PI * freq * t;
-            float env = MathF.Exp(-t * decay) * Ramp(i, count, 80, 900);
-            s[at + i] += gain * env * (MathF.Sin(w) + 0.4f * MathF.Sin(2 * w) * MathF.Exp(-t * 8f) + 0.15f * MathF.Sin(3 * w) * MathF.Exp(-t * 14f));
-        }
+        var b = new Buffer(0.7f);
+        Coin(b, 0, 0.12f, Synth.Freq(83));
+        Coin(b, Synth.Samples(0.08f), 0.55f, Synth.Freq(88));
+        Synth.Bell(b, Synth.Samples(0.08f), 0.55f, Synth.Freq(100), 0.15f, 7f);
+        Synth.FadeTail(b.Samples, 800);
+        return b.Samples;
     }
 
     /// <summary>A metallic coin ring: two close partials beating, with a bright click.</summary>
-    public static void Coin(float[] s, int at, float seconds, float freq)
+    private static void Coin(Buffer b, int at, float seconds, float freq)
     {
-        int count = Math.Min((int)(seconds * SoundClips.Rate), s.Length - at);
+        int count = Synth.Samples(seconds);
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SoundClips.Rate;
+            float t = i / (float)Rate;
             float w = 2 * MathF.PI * freq * t;
-            float env = MathF.Exp(-t * 7f) * Ramp(i, count, 40, 600);
-            float v = MathF.Sin(w) + 0.5f * MathF.Sin(w * 1.5f) + 0.25f * MathF.Sin(w * 2.02f) * MathF.Exp(-t * 20f);
-            s[at + i] += 0.5f * env * v;
+            float env = MathF.Exp(-t * 7f) * Synth.Ramp(i, count, 40, 600);
+            b.Add(at + i, 0.5f * env * (MathF.Sin(w) + 0.5f * MathF.Sin(w * 1.5f) + 0.25f * MathF.Sin(w * 2.02f) * MathF.Exp(-t * 20f)));
         }
     }
-}
 
-/// <summary>Repeatable white noise in −1 … 1.</summary>
-internal sealed class Noise(int seed)
-{
-    private uint _state = (uint)seed * 2654435761u + 1u;
-
-    public float Next()
+    /// <summary>A short rising arpeggio into a held major chord: the level is won.</summary>
+    private static float[] Fanfare()
     {
-        _state ^= _state << 13;
-        _state ^= _state >> 17;
-        _state ^= _state << 5;
-        return (_state & 0xFFFFFF) / 8388608f - 1f;
+        var b = new Buffer(1.3f);
+        int[] run = { 72, 76, 79 };
+        for (int k = 0; k < run.Length; k++)
+            Synth.Pluck(b, Synth.Samples(k * 0.1f), 0.35f, Synth.Freq(run[k]), 0.7f, 7f);
+        int chord = Synth.Samples(0.3f);
+        foreach (int n in new[] { 72, 76, 79, 84 })
+            Synth.Pluck(b, chord, 1.0f, Synth.Freq(n), 0.45f, 2.6f);
+        Synth.Bell(b, chord, 0.9f, Synth.Freq(96), 0.12f, 4f);
+        Synth.FadeTail(b.Samples, 1500);
+        return b.Samples;
+    }
+
+    /// <summary>A soft plop as the ball drops into its cup, then a bright "ding-ding".</summary>
+    private static float[] CupCatch()
+    {
+        var b = new Buffer(0.6f);
+        var s = b.Samples;
+        double phase = 0;
+        int plop = Synth.Samples(0.07f);
+        for (int i = 0; i < plop; i++)
+        {
+            float t = i / (float)Rate;
+            phase += 2 * Math.PI * (180f + 260f * MathF.Exp(-t * 60f)) / Rate;
+            s[i] += 0.8f * (float)Math.Sin(phase) * MathF.Exp(-t * 45f) * Synth.Ramp(i, plop, 30, 400);
+        }
+        Synth.Bell(b, Synth.Samples(0.03f), 0.25f, Synth.Freq(84), 0.55f, 12f);
+        Synth.Bell(b, Synth.Samples(0.11f), 0.45f, Synth.Freq(91), 0.65f, 7f);
+        Synth.FadeTail(s, 800);
+        return s;
+    }
+
+    /// <summary>A ball's bounce: a short, round "tok" with a tiny click, 80 ms.</summary>
+    private static float[] Tap()
+    {
+        var b = new Buffer(0.08f);
+        var s = b.Samples;
+        var noise = new Noise(21);
+        double phase = 0;
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += 2 * Math.PI * (520f + 380f * MathF.Exp(-t * 90f)) / Rate;
+            low += (noise.Next() - low) * 0.3f;
+            float body = (float)Math.Sin(phase) * MathF.Exp(-t * 70f) + 0.25f * (float)Math.Sin(phase * 2.3) * MathF.Exp(-t * 120f);
+            s[i] = (body + low * 0.5f * MathF.Exp(-t * 600f)) * Synth.Ramp(i, s.Length, 12, 300);
+        }
+        return s;
+    }
+
+    /// <summary>A stone landing: a low thump and a little grit, 250 ms.</summary>
+    private static float[] Thud()
+    {
+        var b = new Buffer(0.25f);
+        var s = b.Samples;
+        var noise = new Noise(33);
+        double phase = 0;
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += 2 * Math.PI * (70f + 90f * MathF.Exp(-t * 35f)) / Rate;
+            low += (noise.Next() - low) * 0.08f;
+            float body = (float)Math.Sin(phase) * MathF.Exp(-t * 16f);
+            float grit = low * 2.5f * MathF.Exp(-t * 40f);
+            s[i] = (body + grit) * Synth.Ramp(i, s.Length, 20, 1500);
+        }
+        return s;
+    }
+
+    /// <summary>A spring's "boing": a tone that jumps up and wobbles as it rings out.</summary>
+    private static float[] Boing()
+    {
+        var b = new Buffer(0.55f);
+        var s = b.Samples;
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float f = 250f + 160f * (1 - MathF.Exp(-t * 30f)) + 40f * MathF.Exp(-t * 5f) * MathF.Sin(2 * MathF.PI * 13f * t);
+            phase += 2 * Math.PI * f / Rate;
+            float p = (float)phase;
+            float env = MathF.Exp(-t * 6f);
+            s[i] = env * (MathF.Sin(p) + 0.3f * MathF.Sin(2 * p) * MathF.Exp(-t * 10f) + 0.15f * MathF.Sin(3.01f * p)) * Synth.Ramp(i, s.Length, 40, 2000);
+        }
+        return s;
+    }
+
+    /// <summary>A burning fuse, looping: a thin hiss that flickers, with crackles.</summary>
+    private static float[] FuseSizzle()
+    {
+        var ring = new Ring(Synth.Samples(1.2f));
+        var s = ring.Samples;
+        var noise = new Noise(44);
+        float prev = 0, low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float white = noise.Next();
+            float high = white - prev;
+            prev = white;
+            low += (high - low) * 0.5f;
+            // Flicker at a whole number of cycles per loop, so the join does not jump.
+            float flicker = 0.7f + 0.2f * MathF.Sin(2 * MathF.PI * t * (10f / 1.2f)) + 0.1f * MathF.Sin(2 * MathF.PI * t * (23f / 1.2f));
+            s[i] += low * 0.5f * flicker;
+        }
+        int crackles = 50;
+        for (int k = 0; k < crackles; k++)
+        {
+            int at = (int)(noise.Unit() * s.Length);
+            float gain = 0.4f + 0.6f * noise.Unit();
+            for (int i = 0; i < 200; i++)
+                ring.Add(at + i, gain * noise.Next() * MathF.Exp(-i / 30f));
+        }
+        return s;
+    }
+
+    /// <summary>A bomb going off: a soft boom (a falling thump under darkening noise) with a scatter of debris.</summary>
+    private static float[] Blast()
+    {
+        var b = new Buffer(1.3f);
+        var s = b.Samples;
+        var noise = new Noise(55);
+        double phase = 0;
+        float lp = 0, lp2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += 2 * Math.PI * (45f + 80f * MathF.Exp(-t * 12f)) / Rate;
+            float boom = (float)Math.Sin(phase) * MathF.Exp(-t * 5f);
+            // The noise's filter closes as the blast dies, from a bright crack to a rumble.
+            float cutoff = 0.02f + 0.5f * MathF.Exp(-t * 9f);
+            lp += (noise.Next() - lp) * cutoff;
+            lp2 += (lp - lp2) * cutoff;
+            float roar = lp2 * 2.2f * MathF.Exp(-t * 3.2f);
+            s[i] = (boom * 0.9f + roar) * Synth.Ramp(i, s.Length, 30, 6000);
+        }
+        for (int k = 0; k < 14; k++)
+        {
+            int at = Synth.Samples(0.08f + noise.Unit() * 0.6f);
+            float gain = 0.1f * (1f - at / (float)s.Length);
+            for (int i = 0; i < 400; i++) b.Add(at + i, gain * noise.Next() * MathF.Exp(-i / 60f));
+        }
+        return s;
+    }
+
+    /// <summary>
+    /// Cake crumbling, looping: many tiny grains of filtered noise, fine and bright with a few coarser, darker ones.
+    /// Played faster, the grains come denser and brighter, so a quick drag sounds like more cake giving way.
+    /// </summary>
+    private static float[] Crumble()
+    {
+        var ring = new Ring(Synth.Samples(2.0f));
+        var noise = new Noise(66);
+        int length = ring.Samples.Length;
+        Grains(ring, noise, length, count: 220, minSamples: 70, maxSamples: 260, bright: 0.45f, gain: 0.5f);
+        Grains(ring, noise, length, count: 50, minSamples: 300, maxSamples: 700, bright: 0.08f, gain: 0.9f);
+        return ring.Samples;
+    }
+
+    private static void Grains(Ring ring, Noise noise, int length, int count, int minSamples, int maxSamples, float bright, float gain)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            int at = (int)(noise.Unit() * length);
+            int n = minSamples + (int)(noise.Unit() * (maxSamples - minSamples));
+            float g = gain * (0.3f + 0.7f * noise.Unit());
+            float cut = bright * (0.6f + 0.8f * noise.Unit());
+            float lp = 0, prev = 0;
+            for (int i = 0; i < n; i++)
+            {
+                lp += (noise.Next() - lp) * cut;
+                float band = lp - prev * 0.6f;
+                prev = lp;
+                float env = MathF.Exp(-i / (n * 0.3f)) * MathF.Min(1f, i / 12f);
+                ring.Add(at + i, g * env * band);
+            }
+        }
+    }
+
+    /// <summary>A gentle "oh-oh": two soft falling notes, the second bending down. A ball is lost.</summary>
+    private static float[] Lost()
+    {
+        var b = new Buffer(1.1f);
+        var s = b.Samples;
+        Note(s, 0, 0.32f, 67, 0);
+        Note(s, Synth.Samples(0.3f), 0.75f, 62, -1.5f);
+        Synth.FadeTail(s, 2000);
+        return s;
+
+        static void Note(float[] s, int at, float seconds, int midi, float bend)
+        {
+            int count = Synth.Samples(seconds);
+            double phase = 0;
+            for (int i = 0; i < count && at + i < s.Length; i++)
+            {
+                float t = i / (float)Rate;
+                float f = Synth.Freq(midi + bend * MathF.Min(1f, t / seconds));
+                phase += 2 * Math.PI * f / Rate;
+                float p = (float)phase;
+                // A round, hollow tone: odd harmonics, softly.
+                float v = MathF.Sin(p) + 0.18f * MathF.Sin(3 * p) + 0.05f * MathF.Sin(5 * p);
+                s[at + i] += 0.6f * v * MathF.Min(1f, t / 0.02f) * MathF.Exp(-t * 2.2f) * Synth.Ramp(i, count, 80, 3000);
+            }
+        }
+    }
+
+    /// <summary>A topic finished: a run up two octaves into a long bright chord with sparkles on top.</summary>
+    private static float[] TopicFanfare()
+    {
+        var b = new Buffer(2.6f);
+        int[] run = { 60, 64, 67, 72, 76, 79 };
+        for (int k = 0; k < run.Length; k++)
+            Synth.Pluck(b, Synth.Samples(k * 0.075f), 0.4f, Synth.Freq(run[k]), 0.6f, 6f);
+        int chord = Synth.Samples(0.48f);
+        foreach (int n in new[] { 60, 67, 72, 76, 79, 84 })
+            Synth.Pluck(b, chord, 2.0f, Synth.Freq(n), 0.35f, 1.6f);
+        Synth.Bass(b, chord, 1.6f, Synth.Freq(48), 0.5f);
+        int[] sparkle = { 91, 96, 100, 103, 96, 100 };
+        for (int k = 0; k < sparkle.Length; k++)
+            Synth.Bell(b, chord + Synth.Samples(0.12f + k * 0.13f), 0.6f, Synth.Freq(sparkle[k]), 0.12f, 7f);
+        Synth.FadeTail(b.Samples, 8000);
+        return b.Samples;
     }
 }

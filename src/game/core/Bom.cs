@@ -27,6 +27,7 @@ public class Bom : Component
 
     protected override void Update()
     {
+        if (FuseStartedAt != null && !_exploded && Sound.sound is { } s && s.IsAlive) s.HoldFuse();
         var now = Transform.Position;
         float dx = posbom.X - now.X, dy = posbom.Y - now.Y;
         float d = MathF.Sqrt(dx * dx + dy * dy);
@@ -61,6 +62,7 @@ public class Bom : Component
     {
         if (_exploded) return;
         _exploded = true;
+        Sound.Impact(Hit.Blast, 1f);
         GameObject? copy = null;
         if (effect != null) copy = Engine.Instantiate(effect, Transform.Position, 0f);
         Engine.Destroy(GameObject);

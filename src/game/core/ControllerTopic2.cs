@@ -24,7 +24,7 @@ public class ControllerTopic2 : Component
     protected override void Awake()
     {
         obTopic = this;
-        Sound.PlayMusicClip(s => s.audioMusicPlay);
+        Sound.PlayLevelMusic(Topics.NumberOf(Prefs.GetString(Keys.NameTopic)));
     }
 
     /// <summary>The decision; called by a goal piece right after it set its own arrival flag.</summary>

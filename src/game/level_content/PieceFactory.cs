@@ -21,8 +21,8 @@ public static class PieceFactory
             case "wall": Wall(go, spec, style); break;
             case "ball": Ball(go, spec); break;
             case "cup": Cup(go, spec); break;
-            case "pebble": Loose(go, spec.Radius ?? 0.18f, style.Pebble, density: 0.6f); break;
-            case "coin": Loose(go, spec.Radius ?? 0.2f, Palette.Gold, density: 1.2f); break;
+            case "pebble": Loose(go, spec.Radius ?? 0.18f, style.Pebble, density: 0.6f, pitch: 1.35f); break;
+            case "coin": Loose(go, spec.Radius ?? 0.2f, Palette.Gold, density: 1.2f, pitch: 1.6f); break;
             case "stone": Stone(go, spec); break;
             case "block": Block(go, spec, style); break;
             case "peg": Peg(go, spec, style); break;
@@ -102,6 +102,7 @@ public static class PieceFactory
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic, AngularDamping = 0.05f });
         go.AddComponent(new CircleCollider2D { Radius = r, Density = 1f, Friction = 0.6f, Restitution = 0.15f });
         go.AddComponent(new BallArt { Radius = r, Color = Palette.ForGoal(goal) });
+        go.AddComponent(new ImpactSound { Kind = Hit.Tap });
         GoalPiece piece = goal switch
         {
             "green" => new green(),
@@ -143,8 +144,9 @@ public static class PieceFactory
         go.AddComponent(new CupArt { Size = size, Wall = wall, Color = Palette.ForCupTag(spec.Tag!) });
     }
 
-    private static void Loose(GameObject go, float radius, Color color, float density)
+    private static void Loose(GameObject go, float radius, Color color, float density, float pitch)
     {
+        go.AddComponent(new ImpactSound { Kind = Hit.Tap, Pitch = pitch });
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic });
         go.AddComponent(new CircleCollider2D { Radius = radius, Density = density, Friction = 0.5f, Restitution = 0.1f });
         go.AddComponent(new RoundArt { Radius = radius, Color = color });
@@ -168,6 +170,7 @@ public static class PieceFactory
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic });
         go.AddComponent(new PolygonCollider2D { Points = pts, Density = 3f, Friction = 0.7f });
         go.AddComponent(new PolygonArt { Points = pts, Color = Palette.Stone });
+        go.AddComponent(new ImpactSound { Kind = Hit.Thud });
     }
 
     private static Vector2[]? PolygonOf(TemplateSpec spec) =>
@@ -179,6 +182,7 @@ public static class PieceFactory
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic });
         go.AddComponent(new BoxCollider2D { Size = size, Density = 1.5f, Friction = 0.6f });
         go.AddComponent(new BoxArt { Size = size, Color = style.Block });
+        go.AddComponent(new ImpactSound { Kind = Hit.Thud, Pitch = 1.5f });
     }
 
     private static void Peg(GameObject go, TemplateSpec spec, TopicStyle style)
@@ -187,6 +191,7 @@ public static class PieceFactory
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Static });
         go.AddComponent(new CircleCollider2D { Radius = r, Friction = 0.3f, Restitution = spec.Bounce ? 0.85f : 0.1f });
         go.AddComponent(new RoundArt { Radius = r, Color = spec.Bounce ? Palette.Spring : style.Peg });
+        if (spec.Bounce) go.AddComponent(new SpringSurface());
     }
 
     private static void Bar(GameObject go, TemplateSpec spec, TopicStyle style)
@@ -235,6 +240,7 @@ public static class PieceFactory
         bomb.effect = Effects.ExplosionTemplate;
         go.AddComponent(bomb);
         go.AddComponent(new BombArt { Radius = r, Bomb = bomb });
+        go.AddComponent(new ImpactSound { Kind = Hit.Tap, Pitch = 0.75f });
     }
 
     private static void Rock(GameObject go, TemplateSpec spec)
@@ -251,5 +257,6 @@ public static class PieceFactory
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Static });
         go.AddComponent(new BoxCollider2D { Size = size, Friction = 0.2f, Restitution = spec.Restitution ?? 1.0f });
         go.AddComponent(new BoxArt { Size = size, Color = Palette.Spring });
+        go.AddComponent(new SpringSurface());
     }
 }

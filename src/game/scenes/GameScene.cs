@@ -45,6 +45,7 @@ public static class GameScene
         playArea.SetActive(false);
         var cam = UiKit.Node("cam", playArea, W / 2, H / 2);
         cam.AddComponent(new CarvingTool());
+        cam.AddComponent(new CarveSound());
 
         var controller = BuildStartController(canvas, start, select);
         BuildSelection(select, playArea, menus);
@@ -59,21 +60,39 @@ public static class GameScene
     private static void Services(Scene scene)
     {
         var clips = SoundClips.Get();
+        var songs = MusicBank.Get();
         var soundGo = scene.AddRoot(new GameObject("Sound"));
-        var music = UiKit.Node("AudioMusic", soundGo).AddComponent(new AudioSource { Loop = true, Volume = 0.55f });
-        var effects = UiKit.Node("AudioSound", soundGo).AddComponent(new AudioSource { Volume = 0.9f });
+        var music = UiKit.Node("AudioMusic", soundGo).AddComponent(new AudioSource { Loop = true, Volume = Mix.Music });
+        var effectsGo = UiKit.Node("AudioSound", soundGo);
+        var effects = effectsGo.AddComponent(new AudioSource { Volume = Mix.Interface });
+        // The play area's sources sit under the effects object, so the sound switch silences them with it.
+        var hits = UiKit.Node("AudioHits", effectsGo).AddComponent(new AudioSource { Volume = Mix.Impacts });
+        var carve = UiKit.Node("AudioCarve", effectsGo).AddComponent(new AudioSource { Loop = true });
+        var fuse = UiKit.Node("AudioFuse", effectsGo).AddComponent(new AudioSource { Loop = true, Volume = Mix.Fuse });
         soundGo.AddComponent(new Sound
         {
             AudioMusic = music,
             AudioSound = effects,
-            audioMusicStart = clips.MusicStart,
-            audioMusicTopic = clips.MusicTopic,
-            audioMusicPlay = clips.MusicPlay,
+            AudioHits = hits,
+            AudioCarve = carve,
+            AudioFuse = fuse,
+            audioMusicStart = songs.Menu,
+            audioMusicTopic = songs.Menu,
+            audioMusicPlay = songs.Menu,
+            audioMusicTopics = songs.Topics.ToArray(),
             audioBtn = clips.Button,
             audioHint = clips.Hint,
             audioBuy = clips.Buy,
             audioPopup = clips.Popup,
             audioRight = clips.Right,
+            audioTap = clips.Tap,
+            audioThud = clips.Thud,
+            audioSpring = clips.Spring,
+            audioBlast = clips.Blast,
+            audioCarve = clips.Carve,
+            audioFuse = clips.Fuse,
+            audioLost = clips.Lost,
+            audioTopicDone = clips.TopicDone,
         });
         ServiceObjects.AddTo(scene);
         scene.AddRoot(new GameObject("MenuManager")).AddComponent(new MenuManager());

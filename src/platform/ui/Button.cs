@@ -31,6 +31,7 @@ public class Button : UiElement, IPointerHandler
             try { h(); }
             catch (Exception e) { Engine.Log.Error($"Button '{GameObject.Name}' handler failed: {e}"); }
         }
+        GameObject.Engine?.Ui.RaiseButtonClicked();
     }
 
     void IPointerHandler.OnPointerDown(Vector2 pixels) => _pressed = Interactable;

@@ -45,6 +45,11 @@ public sealed class UiSystem
 
     public UiElement? Captured => _captured;
 
+    /// <summary>Raised after any button's click handlers have run (the game's click sound listens).</summary>
+    public event Action? ButtonClicked;
+
+    internal void RaiseButtonClicked() => ButtonClicked?.Invoke();
+
     /// <summary>Design pixels a press must move before a drag handler takes it over.</summary>
     public float DragThreshold { get; set; } = 10f;
 
