@@ -46,6 +46,12 @@ public sealed class DesktopServices : IDisposable
         log.AddSink(new ConsoleLogSink());
         var services = new DesktopServices(DataFolders.Resolve(options.DataDir), log) { _demo = options.Demo, _options = options };
         services.Open();
+        if (!options.Demo)
+        {
+            // The songs are made (or read from the cache) on workers while the window opens; nothing waits for them.
+            if (Directory.Exists(services.Folders.Cache)) MusicBank.CacheFolder = services.Folders.Cache;
+            _ = MusicBank.Get();
+        }
         return services;
     }
 

@@ -313,12 +313,13 @@ public static class MusicBank
     private static Clips Begin()
     {
         string? cache = CacheFolder;
-        AudioClip Start(Song song) => AudioClip.Later("music_" + song.Name, Task.Run(() => LoadOrRender(song, cache)));
+        AudioClip Start(Song song) => AudioClip.Later("music_" + song.Name, Task.Run(() => LoadOrRender(song, cache, Problems.Enqueue)));
         var menu = Start(Songs.Menu);
         return new Clips(menu, Songs.Topics.Select(Start).ToArray());
     }
 
-    internal static float[] LoadOrRender(Song song, string? cache)
+    /// <summary>The song's samples from the cache, else rendered (and then cached); what went wrong goes to <paramref name="problem"/>.</summary>
+    internal static float[] LoadOrRender(Song song, string? cache, Action<string> problem)
     {
         string? file = cache == null ? null : Path.Combine(cache, $"music-{song.Name}-{song.Key()}.wav");
         if (file != null && File.Exists(file))
@@ -326,20 +327,20 @@ public static class MusicBank
             try
             {
                 if (WavEncoder.Decode(File.ReadAllBytes(file), SoundClips.Rate) is { } cached) return cached;
-                Problems.Enqueue($"Music cache: {file} is damaged; it is made again.");
+                problem($"Music cache: {file} is damaged; it is made again.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Problems.Enqueue($"Music cache: {file} could not be read ({e.Message}); it is made again.");
+                problem($"Music cache: {file} could not be read ({e.Message}); it is made again.");
             }
         }
         var samples = SoundClips.Normalise(song.Render(), SoundClips.MusicRms);
-        if (file != null) Store(file, song.Name, samples);
+        if (file != null) Store(file, song.Name, samples, problem);
         return samples;
     }
 
     /// <summary>Whole or not at all: written aside, then moved into place; older renderings of the song go.</summary>
-    private static void Store(string file, string name, float[] samples)
+    private static void Store(string file, string name, float[] samples, Action<string> problem)
     {
         try
         {
@@ -353,7 +354,7 @@ public static class MusicBank
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Problems.Enqueue($"Music cache: {file} could not be written ({e.Message}).");
+            problem($"Music cache: {file} could not be written ({e.Message}).");
         }
     }
 }

@@ -66,25 +66,29 @@ public sealed class ImpactSound : Component
 /// <summary>Marks a springy surface (a spring, a springy peg): what lands on it goes "boing".</summary>
 public sealed class SpringSurface : Component { }
 
-/// <summary>On the carving camera: tells the sound player how fast cake is being carved, each frame.</summary>
+/// <summary>
+/// On the carving camera: tells the sound player how fast cake is being carved, each frame, as the speed of a brush
+/// cutting through solid cake (the area taken away over the brush's width), so grazing an edge crumbles softly and
+/// moving through what is already carved is silent.
+/// </summary>
 public sealed class CarveSound : Component
 {
     private CarvingTool? _tool;
-    private float _lastDistance;
+    private float _lastArea;
 
     protected override void Start()
     {
         _tool = GameObject.GetComponent<CarvingTool>();
-        _lastDistance = _tool?.CarvedDistance ?? 0f;
+        _lastArea = _tool?.CarvedArea ?? 0f;
     }
 
     protected override void Update()
     {
         if (_tool == null) return;
-        float distance = _tool.CarvedDistance;
-        float moved = distance - _lastDistance;
-        _lastDistance = distance;
+        float area = _tool.CarvedArea;
+        float carved = area - _lastArea;
+        _lastArea = area;
         float dt = Engine.Time.DeltaTime;
-        if (Sound.sound is { } s && s.IsAlive) s.ReportCarving(dt > 0f ? moved / dt : 0f);
+        if (Sound.sound is { } s && s.IsAlive) s.ReportCarving(dt > 0f ? carved / (2f * _tool.Radius) / dt : 0f);
     }
 }

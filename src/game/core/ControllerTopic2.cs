@@ -21,11 +21,10 @@ public class ControllerTopic2 : Component
 
     public event Action? LevelWon;
 
-    protected override void Awake()
-    {
-        obTopic = this;
-        Sound.PlayLevelMusic(Topics.NumberOf(Prefs.GetString(Keys.NameTopic)));
-    }
+    protected override void Awake() => obTopic = this;
+
+    // Not at creation: the play area is shown before the grid stores which topic it opened.
+    protected override void Start() => Sound.PlayLevelMusic(Topics.NumberOf(Prefs.GetString(Keys.NameTopic)));
 
     /// <summary>The decision; called by a goal piece right after it set its own arrival flag.</summary>
     public void win()

@@ -15,7 +15,7 @@ public class Sound : Component
     public const float FullCarveSpeed = 14f;
 
     /// <summary>Seconds for the crumbling to follow a faster drag, and to die away once the drag stops.</summary>
-    public const float CarveAttack = 0.03f, CarveRelease = 0.09f;
+    public const float CarveAttack = 0.03f, CarveRelease = 0.05f;
 
     [ThreadStatic] public static Sound? sound;
     [ThreadStatic] public static bool changeS;
@@ -95,7 +95,7 @@ public class Sound : Component
         float dt = Engine.Time.DeltaTime;
         float k = 1f - MathF.Exp(-dt / (target > _carveLevel ? CarveAttack : CarveRelease));
         _carveLevel += (target - _carveLevel) * k;
-        if (target == 0f && _carveLevel < 0.01f) _carveLevel = 0f;
+        if (target == 0f && _carveLevel < 0.02f) _carveLevel = 0f;
         if (AudioCarve != null)
         {
             if (_carveLevel > 0f)

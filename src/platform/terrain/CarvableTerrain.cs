@@ -48,6 +48,16 @@ public sealed class CarvableTerrain : Renderer
     public TerrainColliders Colliders => Build().Colliders;
     public Image Picture => Build().Picture.Image;
 
+    /// <summary>Area (square world units) carves have taken away, in all.</summary>
+    public float CarvedArea
+    {
+        get
+        {
+            var mask = Build().Mask;
+            return mask.ClearedCells * mask.CellSize * mask.CellSize;
+        }
+    }
+
     /// <summary>Carves that changed any cell.</summary>
     public int CarveCount { get; private set; }
 

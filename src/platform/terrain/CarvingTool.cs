@@ -22,8 +22,8 @@ public sealed class CarvingTool : Component
     /// <summary>Carve samples taken since creation (a press counts as one).</summary>
     public int SampleCount { get; private set; }
 
-    /// <summary>World length of the carve samples that took cake away, since creation (the carving sound follows it).</summary>
-    public float CarvedDistance { get; private set; }
+    /// <summary>Area of cake (square world units) this tool has carved away (the carving sound follows it).</summary>
+    public float CarvedArea { get; private set; }
 
     /// <summary>True while a press of the play area is being carved.</summary>
     public bool IsCarving => _stroking;
@@ -68,10 +68,13 @@ public sealed class CarvingTool : Component
     private void Sample(Vector2 from, Vector2 to)
     {
         if (_terrains.Count == 0) CollectTerrains();
-        bool changed = false;
         foreach (var terrain in _terrains)
-            if (terrain.IsAlive && terrain.Carve(from, to, Radius).Changed) changed = true;
-        if (changed) CarvedDistance += Vector2.Distance(from, to);
+        {
+            if (!terrain.IsAlive) continue;
+            float before = terrain.CarvedArea;
+            terrain.Carve(from, to, Radius);
+            CarvedArea += terrain.CarvedArea - before;
+        }
         _last = to;
         SampleCount++;
         Carved?.Invoke(from, to);

@@ -91,12 +91,16 @@ public sealed class TerrainMask
         return range;
     }
 
+    /// <summary>Cells carves have cleared, in all.</summary>
+    public long ClearedCells { get; private set; }
+
     /// <summary>
     /// Clears every cell whose centre lies within <paramref name="radius"/> of the segment from <paramref name="a"/> to
     /// <paramref name="b"/> (the terrain's frame). Returns the cells that changed from solid to empty, as a bounding box.
     /// </summary>
     public CellRect CarveCapsule(Vector2 a, Vector2 b, float radius)
     {
+        // (ClearedCells counts what every carve took away.)
         var range = CellsCovering(Vector2.Min(a, b) - new Vector2(radius), Vector2.Max(a, b) + new Vector2(radius)).Intersect(Interior);
         if (range.IsEmpty) return default;
         var d = b - a;
@@ -116,6 +120,7 @@ public sealed class TerrainMask
                 float ex = px - t * d.X, ey = py - t * d.Y;
                 if (ex * ex + ey * ey > r2) continue;
                 _cells[row + x] = 0;
+                ClearedCells++;
                 if (x < x0) x0 = x;
                 if (x > x1) x1 = x;
                 if (y < y0) y0 = y;

@@ -147,12 +147,15 @@ public class StartControllerTests
         var texts = new List<string>();
         // The level files load on a worker: frames go on until it is done (bounded in real time).
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The label is kept across the switch: the frame that switches is the one that shows "100%".
+        Pelvrin.Platform.Ui.Label? label = null;
         while (clock.Elapsed < TimeSpan.FromSeconds(20) && host.Engine.ActiveScene!.BuildIndex == 0)
         {
             host.Step();
-            if (host.Engine.ActiveScene!.BuildIndex != 0) break;
-            var label = host.Find("Canvas/Load/Percent")?.GetComponent<Pelvrin.Platform.Ui.Label>();
-            if (label != null && label.GameObject.ActiveInHierarchy) texts.Add(label.Text);
+            bool switched = host.Engine.ActiveScene!.BuildIndex != 0;
+            if (!switched) label ??= host.Find("Canvas/Load/Percent")?.GetComponent<Pelvrin.Platform.Ui.Label>();
+            if (label != null && (switched || label.GameObject.ActiveInHierarchy)) texts.Add(label.Text);
+            if (switched) break;
         }
         Assert.True(GameSceneInfo.BuildIndex == host.Engine.ActiveScene!.BuildIndex, string.Join("\n", host.LogSink.Lines.Select(l => l.Line)));
         Assert.Equal("100%", texts[^1]);

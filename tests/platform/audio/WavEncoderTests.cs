@@ -39,3 +39,33 @@ public sealed class WavEncoderTests
         Assert.Equal(expected, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44)));
     }
 }
+
+public sealed class WavDecoderTests
+{
+    [Fact]
+    public void What_the_encoder_wrote_reads_back_within_one_step_of_16_bits()
+    {
+        var samples = Enumerable.Range(0, 500).Select(i => MathF.Sin(i * 0.05f) * 0.8f).ToArray();
+        var back = WavEncoder.Decode(WavEncoder.Encode(samples, 44100), 44100)!;
+        Assert.Equal(samples.Length, back.Length);
+        for (int i = 0; i < samples.Length; i++) Assert.Equal(samples[i], back[i], 1f / 30000);
+    }
+
+    [Theory]
+    [InlineData("short")]
+    [InlineData("cut")]
+    [InlineData("rate")]
+    [InlineData("magic")]
+    public void A_damaged_or_foreign_file_reads_as_nothing(string damage)
+    {
+        var wav = WavEncoder.Encode(new float[100], 44100);
+        byte[] bad = damage switch
+        {
+            "short" => wav[..20],
+            "cut" => wav[..^10],
+            "rate" => WavEncoder.Encode(new float[100], 22050),
+            _ => wav.Select((b, i) => i == 0 ? (byte)'X' : b).ToArray(),
+        };
+        Assert.Null(WavEncoder.Decode(bad, 44100));
+    }
+}
