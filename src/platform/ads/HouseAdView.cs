@@ -42,8 +42,18 @@ public sealed class HouseAdView : UiElement, IDrawsText
         foreach (var part in Parts(canvas, Ad)) yield return new TextBlock(part.Name, part.Text, part.Box, Fit(canvas, part));
     }
 
-    private static TextLayout Fit(ICanvas canvas, Part part) =>
-        TextFit.Fit(canvas, part.Text, part.Box.Width, part.Box.Height, part.Size, part.Size * Label.DefaultMinScale, part.Lines);
+    private readonly Dictionary<(string Text, float W, float H, float Size, int Lines, ICanvas Canvas), TextLayout> _fitted = new();
+
+    /// <summary>Sets a part's text, once per text and box (the banner draws every frame).</summary>
+    private TextLayout Fit(ICanvas canvas, Part part)
+    {
+        var key = (part.Text, part.Box.Width, part.Box.Height, part.Size, part.Lines, canvas);
+        if (_fitted.TryGetValue(key, out var layout)) return layout;
+        if (_fitted.Count > 64) _fitted.Clear();
+        layout = TextFit.Fit(canvas, part.Text, part.Box.Width, part.Box.Height, part.Size, part.Size * Label.DefaultMinScale, part.Lines);
+        _fitted[key] = layout;
+        return layout;
+    }
 
     private RectF Card => new(70, 170, Space.DesignWidth - 140, Space.DesignHeight - 420);
     private RectF Inner(RectF card) => new(card.X + 12, card.Y + 12, card.Width - 24, card.Height - 24);
