@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pelvrin.Platform;
+using Pelvrin.Platform.Audio;
 using Pelvrin.Platform.Diagnostics;
 using Pelvrin.Platform.Input;
 using Pelvrin.Tools.Tours;
@@ -53,7 +54,8 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         long tFonts = startUp.ElapsedMilliseconds;
         using var textures = new TextureCache();
         var canvas = new RaylibCanvas(fonts, textures);
-        var audio = RaylibAudioDevice.Open(log);
+        IAudioDevice audio;
+        using (AudioLibraryQuiet.Begin(TraceLogLevel.Warning)) audio = RaylibAudioDevice.Open(log);
 
         long tAudio = startUp.ElapsedMilliseconds;
         var engine = services.CreateEngine(audio);

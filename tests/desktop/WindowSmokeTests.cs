@@ -22,6 +22,10 @@ public sealed class WindowSmokeTests
         Assert.Contains($"Data folder: {temp.Path}", log);
         Assert.DoesNotContain("[error]", log);
         Assert.DoesNotContain("[error]", run.Errors);
+        // Without a sound device the game says so once, and the audio libraries' own errors stay quiet.
+        Assert.DoesNotContain("ALSA lib", run.Errors);
+        Assert.DoesNotContain("AUDIO:", run.Output + run.Errors);
+        Assert.True(System.Text.RegularExpressions.Regex.Count(log, "No audio device is ready") <= 1);
     }
 
     [SkippableFact]
