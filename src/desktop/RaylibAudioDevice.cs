@@ -48,6 +48,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Holds the stream where it is (the engine mixes nothing while paused); resuming plays on from there.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_closed) return;
+        if (paused) Raylib.PauseAudioStream(_stream);
+        else Raylib.ResumeAudioStream(_stream);
+    }
+
     public void Dispose()
     {
         if (_closed) return;

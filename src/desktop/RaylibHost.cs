@@ -44,9 +44,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!GlfwMouseButtons.TryInstall(out var why))
             log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
-        Raylib.SetWindowMinSize(180, 320);
-        FitToMonitor();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var window = new WindowKeeper(services.Folders.Data, log);
+        window.Open(options);
 
         var target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -67,34 +67,49 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit) && tour is not { Done: true })
         {
             watch.Restart();
-            ApplyFrameRate(engine.Time.TargetFrameRate);
-            UpdatePause(engine);
+            ApplyFrameRate(engine.IsPaused ? PausedFrameRate : engine.Time.TargetFrameRate);
+            string? away = Away();
+            if (away == null && engine.IsPaused) engine.SetPaused(false, _pausedBecause == Minimised ? "the window was restored" : "the window has focus again");
             var box = CurrentLetterbox();
             _inputSource.Collect(_input, box, _focusLost);
-            services.Overlays.HandleKeys(_input);
+            if (_inputSource.FullscreenToggled) window.ToggleFullscreen();
 
-            string? snap = tour?.BeforeFrame(engine, _input);
-            // A tour runs on game time alone, so its pictures do not depend on how fast the machine draws.
-            float dt = tour != null ? ScreenTour.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            Raylib.BeginTextureMode(target);
-            BeginOpaqueBlending();
-            canvas.BeginFrame();
-            engine.Frame(dt, _input, canvas);
-            canvas.EndFrame();
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            services.Commerce?.AfterDraw(target);
+            string? snap = null;
+            double work = 0;
+            if (!engine.IsPaused)
+            {
+                services.Overlays.HandleKeys(_input);
+                snap = tour?.BeforeFrame(engine, _input);
+                // A tour runs on game time alone, so its pictures do not depend on how fast the machine draws.
+                float dt = tour != null ? ScreenTour.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                Raylib.BeginTextureMode(target);
+                BeginOpaqueBlending();
+                canvas.BeginFrame();
+                engine.Frame(dt, _input, canvas);
+                canvas.EndFrame();
+                Raylib.EndBlendMode();
+                Raylib.EndTextureMode();
+                services.Commerce?.AfterDraw(target);
+                work = watch.Elapsed.TotalSeconds;
+            }
+            // After the frame that took the release of a press the window lost, so nothing stays held.
+            if (away != null && !engine.IsPaused)
+            {
+                _pausedBecause = away;
+                engine.SetPaused(true, away);
+            }
 
             Raylib.BeginDrawing();
-            Present(target, box);
-            double work = watch.Elapsed.TotalSeconds;
+            Present(target, CurrentLetterbox());
             Raylib.EndDrawing();
+            window.Track();
             if (snap != null) SaveScreenshot(target, snap, log);
             frames++;
             LogStartUp(engine, frames, log);
             if (frames == 1) AddJapanese(fonts, log);
-            if (stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line + UploadSummary(textures));
+            if (!engine.IsPaused && stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line + UploadSummary(textures));
         }
+        window.Save();
 
         if (stats?.Flush() is { } last) log.Info(last + UploadSummary(textures));
         if (options.Screenshot is { } file) SaveScreenshot(target, file, log);
@@ -194,26 +209,21 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         Raylib.SetTargetFPS(Math.Max(fps, 0));
     }
 
-    /// <summary>Minimised, or focus lost after the window once had it, pauses the game.</summary>
-    private void UpdatePause(Engine engine)
+    private const string Minimised = "the window was minimised";
+    private const string FocusLost = "the window lost focus";
+    /// <summary>A paused game only shows its last picture; a few frames a second keep the window responsive.</summary>
+    private const int PausedFrameRate = 15;
+    private string? _pausedBecause;
+
+    /// <summary>Why the game should be paused now (minimised, or focus lost after the window once had it), or null.</summary>
+    private string? Away()
     {
         bool focused = Raylib.IsWindowFocused();
         _focusLost = _wasFocused && !focused;
         _wasFocused = focused;
         _everFocused |= focused;
+        if (Raylib.IsWindowMinimized()) return Minimised;
         // A display without a window manager may never give focus; only a real loss counts.
-        bool away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        if (away != engine.IsPaused) engine.SetPaused(away);
-    }
-
-    /// <summary>Shrinks the default window to fit a small screen, keeping the portrait shape.</summary>
-    private void FitToMonitor()
-    {
-        if (options.SizeGiven || options.Fullscreen) return;
-        int monitorHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        // Leave room for a title bar and a panel.
-        int room = monitorHeight - 64;
-        if (monitorHeight <= 0 || options.Height <= room) return;
-        Raylib.SetWindowSize(room * options.Width / options.Height, room);
+        return _everFocused && !focused ? FocusLost : null;
     }
 }

@@ -36,6 +36,9 @@ public sealed class RaylibInput
     private bool _pressed;
     private Vector2 _last;
 
+    /// <summary>True when this frame asked for fullscreen on or off (F11, or Alt+Enter, whose Enter the game then does not see).</summary>
+    public bool FullscreenToggled { get; private set; }
+
     /// <summary>Fills the frame with what happened since the last call.</summary>
     public void Collect(InputFrame frame, Letterbox box, bool focusLost)
     {
@@ -51,7 +54,20 @@ public sealed class RaylibInput
             bool released = Raylib.IsKeyReleased(raylib) || (tapped && !Raylib.IsKeyDown(raylib));
             if (released && !frame.KeysUp.Contains(key)) frame.KeysUp.Add(key);
         }
+        // A chord typed fast can press and release Alt within the frame, so a queued Alt counts as held.
+        bool alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
+        bool altEnter = alt && (Tapped(KeyboardKey.Enter) || Tapped(KeyboardKey.KpEnter));
+        FullscreenToggled = Tapped(KeyboardKey.F11) || altEnter;
+        if (altEnter)
+        {
+            frame.KeysDown.Remove(Key.Enter);
+            frame.KeysUp.Remove(Key.Enter);
+        }
     }
+
+    private bool Tapped(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressed(key);
+
+    private bool Held(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyDown(key);
 
     private void CollectPointer(InputFrame frame, Letterbox box, bool focusLost)
     {

@@ -66,10 +66,34 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The window's size in pixels as the X server has it.</summary>
     public (int Width, int Height) Size()
     {
-        var values = _screen.Xdotool("getwindowgeometry", "--shell", Window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        return (int.Parse(values["WIDTH"], CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture));
+        var (_, _, w, h) = Geometry();
+        return (w, h);
     }
+
+    /// <summary>The window's place and size in pixels as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var values = _screen.Xdotool("getwindowgeometry", "--shell", Window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Waits (real time, with a limit) until the window has the size, as a window manager may take a moment.</summary>
+    public void WaitForSize(int width, int height)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Size() != (width, height))
+        {
+            if (clock.Elapsed > DefaultWait) throw new TimeoutException($"The window stayed {Size()}, not {(width, height)}.\n{Report()}");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Gives the keyboard focus to the screen's root window, as clicking another program would.</summary>
+    public void FocusElsewhere() => _screen.Xdotool("windowfocus", _screen.Xdotool("search", "--maxdepth", "0", "--name", "").Trim());
+
+    /// <summary>Gives the keyboard focus back to the game's window.</summary>
+    public void FocusGame() => _screen.Xdotool("windowfocus", Window);
 
     /// <summary>Clicks with no hold at a point in design pixels (1080 × 1920).</summary>
     public void Click(Vector2 design)

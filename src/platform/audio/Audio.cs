@@ -60,6 +60,8 @@ public interface IAudioDevice
     AudioMixer Mixer { get; }
     /// <summary>Called once per frame by the loop with the frame's time: feeds the output.</summary>
     void Update(float deltaTime);
+    /// <summary>Holds the output (music included) while the application is paused, and goes on after.</summary>
+    void SetPaused(bool paused) { }
 }
 
 /// <summary>
@@ -72,6 +74,10 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public bool IsAvailable => false;
     public AudioMixer Mixer { get; } = new();
+    /// <summary>True while the engine holds the audio (the application is paused).</summary>
+    public bool Paused { get; private set; }
+
+    public void SetPaused(bool paused) => Paused = paused;
 
     /// <summary>Highest magnitude and RMS of the mix over the last frame.</summary>
     public float FramePeak { get; private set; }

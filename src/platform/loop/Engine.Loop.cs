@@ -9,12 +9,18 @@ public sealed partial class Engine
     public const int MaxFixedStepsPerFrame = 8;
 
     /// <summary>
-    /// One frame, in this order: input; fixed physics steps for the elapsed time, each followed by its contact and
+    /// One frame, in this order (none of it while paused, which only draws): input; fixed physics steps for the elapsed time, each followed by its contact and
     /// trigger callbacks; per-frame steps; routines waiting for a frame, seconds or a task; end-of-frame routines;
     /// drawing; deferred destroys and the scene switch.
     /// </summary>
     public void Frame(float deltaTime, InputFrame input, ICanvas? canvas = null)
     {
+        if (IsPaused)
+        {
+            // The picture stays as it was; input that arrives meanwhile is dropped.
+            if (canvas != null) Draw(canvas);
+            return;
+        }
         Time.Advance(deltaTime);
 
         Input.Begin(input);

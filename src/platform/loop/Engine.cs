@@ -294,11 +294,18 @@ public sealed partial class Engine
 
     // ----- application -----
 
-    public void SetPaused(bool paused)
+    /// <summary>
+    /// Pauses or resumes the application (the window went to the background, or came back): while paused, frames
+    /// advance nothing (no game time, physics, steps, routines or input) and the audio device holds what it plays.
+    /// Components hear of it through <see cref="Component.OnApplicationPause"/>; the log says why.
+    /// </summary>
+    public void SetPaused(bool paused, string? reason = null)
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
-        foreach (var c in _active.ToArray()) c.OnApplicationPause(paused);
+        Log.Info(paused ? $"Paused: {reason ?? "the application was paused"}." : $"Resumed: {reason ?? "the application came back"}.");
+        Audio.SetPaused(paused);
+        foreach (var c in _active.ToArray()) SafeCall(c, () => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
     public void Quit()
