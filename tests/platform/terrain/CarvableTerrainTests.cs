@@ -25,6 +25,37 @@ public class CarvableTerrainTests
         Assert.True(s.BallPosition().Y < 1.5f, $"the ball stayed at {s.BallPosition()}");
     }
 
+    public static TheoryData<float, float, int> RestThenCarve()
+    {
+        var cases = new TheoryData<float, float, int>();
+        // 3.52 is a chunk seam: the ball rests on two chunks and a stroke may rebuild only one of them.
+        foreach (float wait in new[] { 0f, 0.5f, 1f, 2f, 5f, 10f, 20f, 30f })
+            foreach (float x in new[] { 5f, 3.52f })
+                foreach (int stroke in new[] { 0, 1, 2 })
+                    cases.Add(wait, x, stroke);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(RestThenCarve))]
+    public void A_resting_ball_falls_when_its_support_is_carved_however_long_it_rested(float wait, float x, int stroke)
+    {
+        var s = TerrainScene.Create(Slab, new[] { new Vector2(x, 8.3f) }, ballRadius: 0.25f);
+        s.Host.Advance(wait);
+        if (wait >= 1f) Assert.False(s.BallBody().IsAwake);
+
+        var points = stroke switch
+        {
+            0 => new[] { new Vector2(x, 8.2f), new Vector2(x, 1.5f) },                  // down from the ball
+            1 => new[] { new Vector2(x, 1.5f), new Vector2(x, 7.75f) },                 // up from below, ending under it
+            _ => new[] { new Vector2(x + 1.5f, 1.5f), new Vector2(x + 0.1f, 7.8f), new Vector2(x - 0.1f, 7.8f), new Vector2(x - 0.1f, 1.5f) },
+        };
+        s.Drag(6f, points);
+        s.Host.Advance(2f);
+
+        Assert.True(s.BallPosition().Y < 2f, $"after {wait} s at rest the ball stayed at {s.BallPosition()}");
+    }
+
     [Fact]
     public void A_fast_diagonal_drag_leaves_a_tunnel_with_no_bridge()
     {
