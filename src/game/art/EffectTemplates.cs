@@ -29,4 +29,16 @@ public static class Effects
         go.AddComponent(new Explosion());
         return go;
     });
+
+    /// <summary>Stars bursting out of a card as it comes up.</summary>
+    public static readonly ObjectTemplate CardStars = new("cardStars", () =>
+    {
+        var go = new GameObject("cardStars");
+        go.AddComponent(new BurstEffect
+        {
+            Colors = new[] { Palette.Gold, Color.White, Color.Hex(0xFFE27A) },
+            Count = 26, Speed = 7f, Lifetime = 1.4f, Gravity = -5f, Size = 0.16f, Layer = DrawLayer.Popup, Seed = 11,
+        });
+        return go;
+    });
 }

@@ -108,15 +108,20 @@ public static class WorldDraw
 /// <summary>A goal ball with a face, a highlight and a soft shadow.</summary>
 public sealed class BallArt : Renderer
 {
+    private Sprite? _sprite;
+
     public float Radius { get; set; } = 0.3f;
     public Color Color { get; set; } = Palette.Green;
+    /// <summary>The goal's symbol on the ball, so its cup is found without telling colours apart.</summary>
+    public GoalSymbol? Symbol { get; set; }
 
     public override void Draw(ICanvas c)
     {
         var p = Transform.Position2;
         WorldDraw.Shadow(c, p, Radius);
         // The face turns with the ball; the gloss stays where the light is.
-        WorldDraw.Sprite(c, Transform, PieceSprites.Ball(Radius, Color));
+        _sprite ??= PieceSprites.Ball(Radius, Color, Symbol);
+        WorldDraw.Sprite(c, Transform, _sprite);
         WorldDraw.SpriteAt(c, p, PieceSprites.Gloss(Radius));
     }
 }
@@ -238,9 +243,12 @@ public sealed class PolygonArt : Renderer
 /// <summary>A cup in its ball's colour: two walls with lips, a floor, and a tinted inside.</summary>
 public sealed class CupArt : Renderer
 {
+    private Sprite? _sprite;
+
     public Vector2 Size { get; set; } = new(1.4f, 1.0f);
     public float Wall { get; set; } = 0.14f;
     public Color Color { get; set; } = Palette.Green;
+    public GoalSymbol? Symbol { get; set; }
 
-    public override void Draw(ICanvas c) => WorldDraw.Sprite(c, Transform, PieceSprites.Cup(Size, Wall, Color));
+    public override void Draw(ICanvas c) => WorldDraw.Sprite(c, Transform, _sprite ??= PieceSprites.Cup(Size, Wall, Color, Symbol));
 }

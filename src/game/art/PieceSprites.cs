@@ -132,8 +132,8 @@ public static class PieceSprites
 
     // ---- Pieces ----
 
-    /// <summary>A goal ball's body and face (turns with the ball).</summary>
-    public static Sprite Ball(float r, Color color) => Get(K("ball", r, color), () =>
+    /// <summary>A goal ball's body and face (turns with the ball), with its goal's symbol on the forehead.</summary>
+    public static Sprite Ball(float r, Color color, GoalSymbol? symbol = null) => Get(K("ball", r, color, symbol?.ToString() ?? "-"), () =>
     {
         var ink = Color.Hex(0x2B1B12);
         var eyeL = new Vector2(-r * 0.33f, r * 0.12f);
@@ -163,6 +163,15 @@ public static class PieceSprites
             float ring = MathF.Abs(Vector2.Distance(p, new Vector2(0, r * 0.02f)) - r * 0.36f) - r * 0.045f;
             float mouth = MathF.Max(ring, p.Y + r * 0.16f);
             c = Over(c, ink, Cover(mouth));
+            if (symbol is { } mark)
+            {
+                // Above the eyes, white on a darker rim so its shape reads at a glance.
+                float size = r * 0.4f;
+                var q = (p - new Vector2(r * 0.03f, r * 0.52f)) / size;
+                float px = 1f / PixelsPerUnit / size;
+                c = Over(c, Palette.Darker(color, 0.55f), GoalSymbols.Cover(mark, q * 0.84f, px * 0.84f) * 0.8f);
+                c = Over(c, Color.White, GoalSymbols.Cover(mark, q, px));
+            }
             return c.WithAlpha((byte)(cover * 255));
         });
     });
@@ -188,9 +197,10 @@ public static class PieceSprites
 
     /// <summary>
     /// A cup: two walls that widen a little towards their lips (drawn outwards only, so the inside matches the
-    /// colliders), a floor on a foot, and a glassy inside in the ball's colour with a star.
+    /// colliders), a floor on a foot, and a glassy inside in the ball's colour with the goal's symbol (a star when it
+    /// has none).
     /// </summary>
-    public static Sprite Cup(Vector2 size, float wall, Color color) => Get(K("cup", size, wall, color), () =>
+    public static Sprite Cup(Vector2 size, float wall, Color color, GoalSymbol? symbol = null) => Get(K("cup", size, wall, color, symbol?.ToString() ?? "-"), () =>
     {
         float hw = size.X / 2, h = size.Y;
         const float flare = 0.06f;
@@ -220,7 +230,10 @@ public static class PieceSprites
                 float depth = 1 - Math.Clamp(p.Y / h, 0, 1);
                 c = glass.WithAlpha(0.4f + 0.3f * depth);
                 if (MathF.Abs(p.X + hw * 0.5f) < 0.035f && p.Y > h * 0.3f && p.Y < h * 0.85f) c = Over(c, Color.White, 0.45f);
-                if (InStar(p - new Vector2(0, h * 0.42f), MathF.Min(hw, h) * 0.3f)) c = Over(c, Color.White, 0.55f);
+                var centre = new Vector2(0, h * 0.42f);
+                float mark = MathF.Min(hw, h) * 0.34f;
+                if (symbol is { } s) c = Over(c, Palette.Darker(color, 0.85f), GoalSymbols.Cover(s, (p - centre) / mark, 1f / PixelsPerUnit / mark) * 0.85f);
+                else if (InStar(p - centre, MathF.Min(hw, h) * 0.3f)) c = Over(c, Color.White, 0.55f);
                 c = c.WithAlpha((byte)(c.A * Cover(inside)));
             }
             return Over(c, Solid(Body, p, color, rim: 0.025f, bevel: 0.05f, height: h));

@@ -21,6 +21,8 @@ public class ControllerTopic1 : Component
     /// <summary>The hint overlays of the running level, in reveal order (the set-up script's own array).</summary>
     public static GameObject[] Hints { get => _hints ??= Array.Empty<GameObject>(); set => _hints = value; }
     [ThreadStatic] public static bool rep;
+    /// <summary>Replay asked from the try-again card's hint button: the replayed level opens with its first hint.</summary>
+    [ThreadStatic] public static bool hintOnReplay;
 
     public Label? hintText;
     public int numOb;
@@ -56,6 +58,18 @@ public class ControllerTopic1 : Component
     {
         SetHintText(Prefs.GetInt(Keys.Hint));
         resetwatchVideos();
+        if (hintOnReplay)
+        {
+            hintOnReplay = false;
+            StartCoroutine(HintOnceSetUp());
+        }
+    }
+
+    /// <summary>The set-up script publishes the overlays in its own start step; the hint waits a frame for it.</summary>
+    private IEnumerator HintOnceSetUp()
+    {
+        yield return null;
+        hint();
     }
 
     public void resetwatchVideos()
@@ -177,6 +191,32 @@ public class ControllerTopic1 : Component
         Sound.Play(s => s.audioBtn);
         Engine.LoadScene(GameSceneInfo.BuildIndex);
         rep = true;
+    }
+
+    /// <summary>The try-again card's hint button: the same level again, with its first hint shown (and paid) at once.</summary>
+    public void replayWithHint()
+    {
+        replay();
+        hintOnReplay = true;
+    }
+
+    /// <summary>
+    /// The topic card's play button after a topic's last level: level 1 of the topic that has just opened, asked for as
+    /// the next level is (an interstitial request, a reload, the start controller selects it).
+    /// </summary>
+    public void playNextTopic()
+    {
+        int t = Topics.NumberOf(Prefs.GetString(Keys.NameTopic));
+        if (t is < 1 or >= Topics.Count)
+        {
+            next();
+            return;
+        }
+        BridgeController.instance?.ShowIntersitialAd(true, null);
+        Topics.ResetAllPlay();
+        Prefs.SetString(Keys.NameTopic, Topics.Ids[t]);
+        Engine.LoadScene(GameSceneInfo.BuildIndex);
+        Topic.abc = true;
     }
 
     public void next()

@@ -11,6 +11,8 @@ public class ControllerTopic2 : Component
     [ThreadStatic] public static int play;
 
     public GameObject? Win;
+    /// <summary>Shown instead of the win panel when this win finished the topic (its progress went to 21).</summary>
+    public GameObject? TopicDone;
     public ObjectTemplate? effect;
     public GameObject? posEffect;
     public GameObject? posBorn;
@@ -20,6 +22,12 @@ public class ControllerTopic2 : Component
     public int WinCount { get; private set; }
 
     public event Action? LevelWon;
+
+    /// <summary>Raised when the topic card comes up, the topic's last level won for the first time.</summary>
+    public event Action? TopicFinished;
+
+    /// <summary>True once a win in this level finished its topic.</summary>
+    public bool FinishedTopic { get; private set; }
 
     protected override void Awake() => obTopic = this;
 
@@ -44,31 +52,42 @@ public class ControllerTopic2 : Component
             Engine.Instantiate(effect, pose.Position, pose.Rotation, posBorn?.Transform);
         }
         StartCoroutine(callLate());
-        RaiseProgress();
+        // Winning level 20 for the first time stores 21: the topic is finished and the next one opens.
+        if (RaiseProgress() == Topics.LastLevel + 1) FinishedTopic = true;
         LevelWon?.Invoke();
     }
 
     private IEnumerator callLate()
     {
         yield return new WaitForSeconds(1f);
+        if (FinishedTopic && TopicDone != null)
+        {
+            TopicDone.SetActive(true);
+            Sound.PlayTopicDone();
+            TopicFinished?.Invoke();
+            yield break;
+        }
         Win?.SetActive(true);
         Sound.Play(s => s.audioPopup);
     }
 
-    private void RaiseProgress()
+    /// <summary>Raises the topic's stored progress past the level just won; returns the value it stored, or 0.</summary>
+    private int RaiseProgress()
     {
         int t = Topics.NumberOf(Prefs.GetString(Keys.NameTopic));
-        if (t == 0) return;
+        if (t == 0) return 0;
         var grid = Topics.Grid(t);
         if (grid == null || !grid.IsAlive)
         {
             Engine.Log.Error($"win: the level grid of topic {t} is not in the scene; progress not raised");
-            return;
+            return 0;
         }
         string key = grid.nametopic;
         int current = Topics.GetPlay(t);
         int stored = Prefs.GetInt(key);
-        if (current >= stored) Prefs.SetInt(key, current + 1);
+        if (current < stored) return 0;
+        Prefs.SetInt(key, current + 1);
+        return current + 1;
     }
 
     /// <summary>Editor binding only: the in-level controller's next is the complete operation.</summary>

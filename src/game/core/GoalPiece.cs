@@ -1,4 +1,5 @@
 using Pelvrin.Platform;
+using Pelvrin.Platform.Input;
 using Pelvrin.Platform.Physics;
 
 /// <summary>
@@ -13,6 +14,22 @@ public abstract class GoalPiece : Component
 
     /// <summary>How many times this piece has arrived (tests and tools read it).</summary>
     public int Arrivals { get; private set; }
+
+    /// <summary>How far past the bottom or a side of the world a piece is gone for good (nothing out there brings it back).</summary>
+    public const float WorldMargin = 0.6f;
+
+    /// <summary>True once the piece is below the bottom of the world or beyond one of its sides.</summary>
+    public bool HasLeftWorld
+    {
+        get
+        {
+            var p = Transform.Position;
+            return p.Y < -WorldMargin || p.X < -WorldMargin || p.X > Space.WorldWidth + WorldMargin;
+        }
+    }
+
+    /// <summary>The member of the family this piece is.</summary>
+    public abstract WinDecision.Kind Kind { get; }
 
     protected abstract string GoalTag { get; }
     protected abstract void SetArrived();
@@ -51,6 +68,7 @@ public class green : GoalPiece
 {
     [ThreadStatic] public static green? xanh;
     public bool xah;
+    public override WinDecision.Kind Kind => WinDecision.Kind.green;
     protected override string GoalTag => "Win";
     protected override void SetArrived() => xah = true;
     protected override void Register() => xanh = this;
@@ -60,6 +78,7 @@ public class green1 : GoalPiece
 {
     [ThreadStatic] public static green1? xanh1;
     public bool xah1;
+    public override WinDecision.Kind Kind => WinDecision.Kind.green1;
     protected override string GoalTag => "Win";
     protected override void SetArrived() => xah1 = true;
     protected override void Register() => xanh1 = this;
@@ -69,6 +88,7 @@ public class green2 : GoalPiece
 {
     [ThreadStatic] public static green2? xanh2;
     public bool xah2;
+    public override WinDecision.Kind Kind => WinDecision.Kind.green2;
     protected override string GoalTag => "Win";
     protected override void SetArrived() => xah2 = true;
     protected override void Register() => xanh2 = this;
@@ -78,6 +98,7 @@ public class green3 : GoalPiece
 {
     [ThreadStatic] public static green3? xanh3;
     public bool xah3;
+    public override WinDecision.Kind Kind => WinDecision.Kind.green3;
     protected override string GoalTag => "Win";
     protected override void SetArrived() => xah3 = true;
     protected override void Register() => xanh3 = this;
@@ -87,6 +108,7 @@ public class green4 : GoalPiece
 {
     [ThreadStatic] public static green4? xanh4;
     public bool xah4;
+    public override WinDecision.Kind Kind => WinDecision.Kind.green4;
     protected override string GoalTag => "Win";
     protected override void SetArrived() => xah4 = true;
     protected override void Register() => xanh4 = this;
@@ -96,6 +118,7 @@ public class red : GoalPiece
 {
     [ThreadStatic] public static red? Red;
     public bool Do;
+    public override WinDecision.Kind Kind => WinDecision.Kind.red;
     protected override string GoalTag => "Winred";
     protected override void SetArrived() => Do = true;
     protected override void Register() => Red = this;
@@ -106,6 +129,7 @@ public class redb : GoalPiece
 {
     [ThreadStatic] public static redb? Redb;
     public bool Do;
+    public override WinDecision.Kind Kind => WinDecision.Kind.redb;
     protected override string GoalTag => "Winred";
     protected override void SetArrived() => Do = true;
     protected override void Register() => Redb = this;
@@ -133,6 +157,7 @@ public class pup : GoalPiece
 {
     [ThreadStatic] public static pup? pink;
     public bool pup1;
+    public override WinDecision.Kind Kind => WinDecision.Kind.pup;
     protected override string GoalTag => "Winpup";
     protected override void SetArrived() => pup1 = true;
     protected override void Register() => pink = this;
@@ -148,6 +173,7 @@ public class pupball1 : GoalPiece
 {
     [ThreadStatic] public static pupball1? pink1;
     public bool pupb1;
+    public override WinDecision.Kind Kind => WinDecision.Kind.pupball1;
     protected override string GoalTag => "Winpup";
     protected override void SetArrived() => pupb1 = true;
     protected override void Register() => pink1 = this;

@@ -12,21 +12,31 @@ public static class WinDecision
 
     public static bool HasArrived(Kind kind) => IsPresent(kind) && Flag(kind);
 
-    /// <summary>The row's required kinds, in test order.</summary>
-    public static Kind[] RequiredKinds()
+    private static readonly Kind[] Row1 = Array.Empty<Kind>();
+    private static readonly Kind[] Row2 = { Kind.green, Kind.green1 };
+    private static readonly Kind[] Row3 = { Kind.green, Kind.green1, Kind.green2 };
+    private static readonly Kind[] Row4 = { Kind.green, Kind.green1, Kind.green2, Kind.green3, Kind.green4 };
+    private static readonly Kind[] Row5 = { Kind.pup, Kind.green };
+    private static readonly Kind[] Row6 = { Kind.red, Kind.pup, Kind.green };
+    private static readonly Kind[] Row7 = { Kind.red, Kind.redb, Kind.pup, Kind.pupball1, Kind.green };
+    private static readonly Kind[] Row8 = { Kind.red, Kind.redb, Kind.pup, Kind.pupball1, Kind.green, Kind.green1 };
+    private static readonly Kind[] Row9 = { Kind.red, Kind.redb, Kind.pup, Kind.pupball1, Kind.green, Kind.green1, Kind.green2, Kind.green3 };
+
+    /// <summary>The row's required kinds, in test order (read every frame by the level bar, so nothing is allocated).</summary>
+    public static ReadOnlySpan<Kind> RequiredKinds()
     {
         if (!IsPresent(Kind.pup))
         {
-            if (!IsPresent(Kind.green1)) return Array.Empty<Kind>();
-            if (!IsPresent(Kind.green2)) return new[] { Kind.green, Kind.green1 };
-            if (!IsPresent(Kind.green4)) return new[] { Kind.green, Kind.green1, Kind.green2 };
-            return new[] { Kind.green, Kind.green1, Kind.green2, Kind.green3, Kind.green4 };
+            if (!IsPresent(Kind.green1)) return Row1;
+            if (!IsPresent(Kind.green2)) return Row2;
+            if (!IsPresent(Kind.green4)) return Row3;
+            return Row4;
         }
-        if (!IsPresent(Kind.red)) return new[] { Kind.pup, Kind.green };
-        if (!IsPresent(Kind.redb)) return new[] { Kind.red, Kind.pup, Kind.green };
-        if (!IsPresent(Kind.green1)) return new[] { Kind.red, Kind.redb, Kind.pup, Kind.pupball1, Kind.green };
-        if (!IsPresent(Kind.green3)) return new[] { Kind.red, Kind.redb, Kind.pup, Kind.pupball1, Kind.green, Kind.green1 };
-        return new[] { Kind.red, Kind.redb, Kind.pup, Kind.pupball1, Kind.green, Kind.green1, Kind.green2, Kind.green3 };
+        if (!IsPresent(Kind.red)) return Row5;
+        if (!IsPresent(Kind.redb)) return Row6;
+        if (!IsPresent(Kind.green1)) return Row7;
+        if (!IsPresent(Kind.green3)) return Row8;
+        return Row9;
     }
 
     public static bool IsWon()
@@ -36,7 +46,28 @@ public static class WinDecision
         return true;
     }
 
-    private static Component? Registration(Kind kind) => kind switch
+    /// <summary>
+    /// False once no arrival can win any more: a kind the row still needs is gone (destroyed, or out of the world), or
+    /// no piece is left that could arrive and run the decision. <paramref name="pieces"/> are all goal pieces of the
+    /// level, registered or not (every arrival runs the decision). The row is chosen from what is present now, as the
+    /// decision itself will choose it.
+    /// </summary>
+    public static bool CanStillBeWon(IReadOnlyList<GoalPiece> pieces)
+    {
+        foreach (var kind in RequiredKinds())
+        {
+            if (HasArrived(kind)) continue;
+            if (Piece(kind) is not { } piece || !piece.IsAlive || piece.HasLeftWorld) return false;
+        }
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].IsAlive && pieces[i].Arrivals == 0 && !pieces[i].HasLeftWorld) return true;
+        return false;
+    }
+
+    /// <summary>The registered piece of a kind (it may belong to an unloaded scene: test <c>IsAlive</c>).</summary>
+    public static GoalPiece? Piece(Kind kind) => Registration(kind);
+
+    private static GoalPiece? Registration(Kind kind) => kind switch
     {
         Kind.green => green.xanh,
         Kind.green1 => green1.xanh1,

@@ -101,7 +101,7 @@ public static class PieceFactory
         go.Tag = Array.IndexOf(GreenGoals, goal) >= 0 ? "green" : goal;
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic, AngularDamping = 0.05f });
         go.AddComponent(new CircleCollider2D { Radius = r, Density = 1f, Friction = 0.6f, Restitution = 0.15f });
-        go.AddComponent(new BallArt { Radius = r, Color = Palette.ForGoal(goal) });
+        go.AddComponent(new BallArt { Radius = r, Color = Palette.ForGoal(goal), Symbol = GoalSymbols.ForGoal(goal) });
         go.AddComponent(new ImpactSound { Kind = Hit.Tap });
         GoalPiece piece = goal switch
         {
@@ -141,7 +141,7 @@ public static class PieceFactory
             var sensor = new GameObject("sensor", go) { Tag = spec.Tag! };
             sensor.AddComponent(new BoxCollider2D { Size = new Vector2(size.X - wall * 2.5f, size.Y * 0.55f), Offset = new Vector2(0, size.Y * 0.4f), IsTrigger = true });
         }
-        go.AddComponent(new CupArt { Size = size, Wall = wall, Color = Palette.ForCupTag(spec.Tag!) });
+        go.AddComponent(new CupArt { Size = size, Wall = wall, Color = Palette.ForCupTag(spec.Tag!), Symbol = GoalSymbols.ForCupTag(spec.Tag!) });
     }
 
     private static void Loose(GameObject go, float radius, Color color, float density, float pitch)

@@ -213,10 +213,28 @@ public static class GameScene
         c1.shop = ShopScreen.InLevel(hud, () => c1.loadScene());
 
         var winPanel = UiKit.Panel("Win", hud, 8.4f, 7.2f, "#win.title");
-        UiKit.Text("Body", winPanel, 0, 0.8f, "#win.body", 50, UiKit.Ink, 7.6f, 1);
+        var levelName = UiKit.Text("Level", winPanel, 0, 0.8f, "", 60, Color.Hex(0x8B3A62), 7.6f, 1);
         UiKit.TextButton("Next", winPanel, 1.8f, -1.6f, 3.2f, 1.3f, "#level.next", () => c1.next(), 56);
         UiKit.TextButton("Replay", winPanel, -1.8f, -1.6f, 3.2f, 1.3f, "#level.replay", () => c1.replay(), 52, Color.Hex(0xFBE3C0));
         UiKit.OnPopupLayer(winPanel);
+        winPanel.AddComponent(new WinCard { level = levelName, burst = Effects.CardStars });
+
+        var topicDone = UiKit.Panel("TopicDone", hud, 8.4f, 7.6f, "#topic_done.title");
+        var finished = UiKit.Text("Finished", topicDone, 0, 1.3f, "", 54, Color.Hex(0x8B3A62), 7.6f, 1);
+        var opened = UiKit.Text("Opened", topicDone, 0, 0.2f, "", 48, UiKit.Ink, 7.6f, 1);
+        var playNext = UiKit.TextButton("PlayNext", topicDone, 1.9f, -1.9f, 3.4f, 1.3f, "#start.play", () => c1.playNextTopic(), 56).GameObject;
+        var topics = UiKit.TextButton("Topics", topicDone, -1.9f, -1.9f, 3.4f, 1.3f, "#topic_done.topics", () => c1.next(), 48, Color.Hex(0xFBE3C0)).GameObject;
+        UiKit.OnPopupLayer(topicDone);
+        topicDone.AddComponent(new TopicCard { finished = finished, opened = opened, playNext = playNext, topics = topics, burst = Effects.CardStars });
+
+        var lost = UiKit.Panel("TryAgain", hud, 8.4f, 6.8f, "#lost.title");
+        UiKit.Text("Body", lost, 0, 0.9f, "#lost.body", 46, UiKit.Ink, 7.6f, 1);
+        UiKit.TextButton("Replay", lost, 1.9f, -1.5f, 3.4f, 1.3f, "#level.replay", () => c1.replay(), 56);
+        var lostHint = UiKit.TextButton("Hint", lost, -1.9f, -1.5f, 3.4f, 1.3f, "", () => c1.replayWithHint(), 48, Color.Hex(0xFFD86B));
+        UiKit.Text("Caption", lostHint.GameObject, -0.45f, 0, "#level.hint", 44, UiKit.Ink, 2.2f, 1);
+        UiKit.Text("Balance", lostHint.GameObject, 1.05f, 0, "", 48, Color.Hex(0x8B3A62), 0.9f, 1)
+            .GameObject.AddComponent(new LiveLabel { Source = () => Prefs.GetInt(Keys.Hint).ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        UiKit.OnPopupLayer(lost);
 
         var rate = UiKit.Panel("Rate", hud, 8.4f, 7.0f, "#rate.title");
         UiKit.Text("Body", rate, 0, 0.9f, "#rate.body", 46, UiKit.Ink, 7.6f, 1);
@@ -235,7 +253,7 @@ public static class GameScene
 
 
         UiKit.Node("ControllerTopic1", playArea).AddComponent(c1);
-        win.AddComponent(new ControllerTopic2 { Win = winPanel, effect = Effects.Win, posEffect = posEffect, posBorn = posBorn, cam = cam });
+        win.AddComponent(new ControllerTopic2 { Win = winPanel, TopicDone = topicDone, effect = Effects.Win, posEffect = posEffect, posBorn = posBorn, cam = cam });
         UiKit.Node("ControllerTopic3", playArea).AddComponent(new ControllerTopic3());
         UiKit.Node("ControllerTopic4", playArea).AddComponent(new ControllerTopic4());
         UiKit.Node("ControllerTopic5", playArea).AddComponent(new ControllerTopic5());
@@ -253,6 +271,8 @@ public static class GameScene
         signs.AddComponent(setActive);
 
         var levelsRoot = UiKit.Node("Levels", playArea);
+        var watch = UiKit.Node("TryAgainCard", playArea).AddComponent(new TryAgainCard { card = lost, cam = cam, levels = levelsRoot });
+        UiKit.Node("Goals", hud, W / 2, H - 2.0f).AddComponent(new GoalBar { Watch = watch });
         for (int t = 1; t <= Topics.Count; t++)
             for (int l = 1; l <= Topics.LevelsPerTopic; l++)
                 BuildSetupScript(levelsRoot, levels, t, l);

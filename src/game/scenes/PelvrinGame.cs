@@ -20,6 +20,7 @@ public static class PelvrinGame
         ControllerTopic1.play = 0;
         ControllerTopic1.Hints = Array.Empty<GameObject>();
         ControllerTopic1.rep = false;
+        ControllerTopic1.hintOnReplay = false;
         ControllerTopic2.obTopic = null;
         ControllerTopic2.play = 0;
         ControllerTopic3.obTopic = null;

@@ -52,7 +52,8 @@ public class CampaignTests
             {
                 if (attempt > 1)
                 {
-                    Host.Press("A/HUD/Replay");
+                    // A lost ball brings the try-again card over the level; its replay is the way on.
+                    Host.Press(Host.Get("A/HUD/TryAgain").ActiveInHierarchy ? "A/HUD/TryAgain/Replay" : "A/HUD/Replay");
                     Host.Step(3);
                     Attempts++;
                     // A person starts again a moment later each time, not on the same frame.
@@ -66,11 +67,14 @@ public class CampaignTests
                 won = Host.RunUntil(() => ControllerTopic2.obTopic!.WinCount > 0, 12f);
             }
             Assert.True(won, $"map{topic}/{level:00} not won in three attempts");
-            Assert.True(Host.RunUntil(() => Host.Get("A/HUD/Win").ActiveInHierarchy, 2f));
+            // The topic's last level brings the topic card instead of the win card; its way back leads to the topics.
+            string card = level == Topics.LastLevel ? "A/HUD/TopicDone" : "A/HUD/Win";
+            Assert.True(Host.RunUntil(() => Host.Get(card).ActiveInHierarchy, 2f));
+            Assert.False(Host.Get("A/HUD/TryAgain").ActiveInHierarchy);
             // The rating prompt after levels 5, 10, 15 and 20 covers the win panel: close it without rating.
             Host.Advance(0.1f);
             if (Host.Get("A/HUD/Rate").ActiveInHierarchy) Host.Press("A/HUD/Rate/Close");
-            Host.Press("A/HUD/Win/Next");
+            Host.Press(level == Topics.LastLevel ? card + "/Topics" : card + "/Next");
             Host.Step(3);
         }
     }

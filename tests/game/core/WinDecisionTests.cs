@@ -7,29 +7,9 @@ public class WinDecisionTests
 {
     private static (GameFixture Game, Dictionary<string, GoalPiece> Pieces) Level(params string[] kinds)
     {
-        var game = GameFixture.Start(GameFixture.AllOpen, FixtureContent());
+        var game = GameFixture.Start(GameFixture.AllOpen, WinFixture.Content());
         game.Select(1, 1);
-        var pieces = new Dictionary<string, GoalPiece>();
-        var root = game.Engine.Place(new GameObject("pieces"), default);
-        foreach (var kind in kinds)
-        {
-            GoalPiece piece = kind switch
-            {
-                "green" => new green(), "green1" => new green1(), "green2" => new green2(), "green3" => new green3(),
-                "green4" => new green4(), "red" => new red(), "redb" => new redb(), "pup" => new pup(), _ => new pupball1(),
-            };
-            pieces[kind] = new GameObject(kind, root).AddComponent(piece);
-        }
-        return (game, pieces);
-    }
-
-    private static string? _content;
-    private static string FixtureContent()
-    {
-        if (_content != null) return _content;
-        var dir = FixtureLevels.NewContentDir();
-        FixtureLevels.Write(dir, 1, 1, goalBall: false);
-        return _content = dir;
+        return (game, WinFixture.Place(game, kinds));
     }
 
     private static void SetFlag(GoalPiece p)

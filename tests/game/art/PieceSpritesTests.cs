@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelvrin.Platform.Drawing;
 
-namespace Pelvrin.Tests.Game.LevelContent;
+namespace Pelvrin.Tests.Game.Art;
 
 public class PieceSpritesTests
 {
