@@ -110,30 +110,91 @@ public class PurchaseTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(Keys.FirstPurchase));
     }
 
-    [Fact]
-    public void A_purchase_before_the_store_is_ready_is_logged_and_keeps_the_callback_list()
+    /// <summary>Why the store is not ready when the purchase is asked for.</summary>
+    [Theory]
+    [InlineData("still starting")]
+    [InlineData("failed to start")]
+    public void A_purchase_while_the_store_is_not_ready_is_logged_keeps_the_callback_list_and_asks_nothing(string why)
     {
-        using var c = CommerceGame.Start(_account.Path, script: s => s.StartFrames = 600, waitForStore: false);
-        var list = new List<Action<string>>();
+        using var c = why == "still starting"
+            ? CommerceGame.Start(_account.Path, script: s => s.StartFrames = 600, waitForStore: false)
+            : CommerceGame.Start(_account.Path, script: s => s.FailStart = InitializationFailureReason.PurchasingUnavailable);
+        if (why == "failed to start") Assert.Contains("OnInitializeFailed InitializationFailureReason:PurchasingUnavailable", c.Log.Infos);
+        var received = new List<string>();
+        var list = new List<Action<string>> { received.Add };
         BridgeController.instance!.PurchaseProduct("woodenfork", list);
+        c.Host.Step(5);
         Assert.Contains("BuyProductID FAIL. Not initialized.", c.Log.Infos);
         Assert.Same(list, ServiceController.instance!.Inapp!.onPurchaseCompletedEvent);
         Assert.Null(c.Host.Find("PurchaseDialog"));
+        Assert.Empty(received);
+        Assert.Equal(0, Prefs.GetInt(Keys.IsBuyProduct));
     }
 
     [Fact]
     public void Owned_non_consumables_are_reported_at_start_with_the_empty_callback()
     {
         using (var first = CommerceGame.Start(_account.Path)) first.Buy("specialpacket");
-        int hints = 0;
-        using var c = CommerceGame.Start(_account.Path, s => s.SetInt(Keys.IsFirstDay, 1));
-        hints = Prefs.GetInt(Keys.Hint);
+        // The next run's stored balance: the pack's 370 hints were granted once, in the run that bought it.
+        using var c = CommerceGame.Start(_account.Path, s =>
+        {
+            s.SetInt(Keys.IsFirstDay, 1);
+            s.SetInt(Keys.FreeHint, 1);
+            s.SetInt(Keys.Hint, 5);
+        });
         Assert.Equal(new[] { "specialpacket" }, BridgeController.instance!.NonConsumableList);
         Assert.Equal(34.99f, Money, 3);
         Assert.Single(c.EventsNamed("purchase"));
         Assert.Single(c.Attribution.Events, e => e.Name == "af_purchase");
         Assert.Empty(ServiceController.instance!.Inapp!.onPurchaseCompletedEvent!);
-        Assert.Equal(hints, Prefs.GetInt(Keys.Hint));
+        Assert.Equal(5, Prefs.GetInt(Keys.Hint));
+    }
+
+    /// <summary>
+    /// What goes wrong with the account file while a purchase of "superfork" is pending there: "corrupt" (torn before
+    /// this start) or "unwritable" (from the confirmation on, until the player buys again).
+    /// </summary>
+    [Theory]
+    [InlineData("corrupt")]
+    [InlineData("unwritable")]
+    public void A_fault_of_the_account_file_while_a_purchase_is_pending_is_logged_and_books_nothing_twice(string fault)
+    {
+        string file = Path.Combine(_account.Path, "store-account.json");
+        string blocker = file + ".tmp"; // the temporary file every write goes through cannot be created
+        byte[]? torn = null;
+        if (fault == "corrupt")
+        {
+            StoreAccount.Open(_account.Path, new Pelvrin.Platform.Diagnostics.Log()).RecordConfirmed("superfork", ProductType.Consumable);
+            var whole = File.ReadAllBytes(file);
+            torn = whole[..(whole.Length / 2)];
+            File.WriteAllBytes(file, torn);
+        }
+
+        using var c = CommerceGame.Start(_account.Path);
+        if (fault == "unwritable")
+        {
+            Action<string, string> block = (_, _) => Directory.CreateDirectory(blocker);
+            c.Store.Confirmed += block;
+            Assert.Equal(new[] { "superfork" }, c.Buy("superfork"));
+            c.Store.Confirmed -= block;
+            Assert.Contains(c.Log.Errors, e => e.StartsWith("Stored settings could not be written to " + file, StringComparison.Ordinal));
+            Assert.Contains("pending/T1", File.ReadAllText(file)); // the finish never reached the disk
+        }
+        else
+        {
+            Assert.Contains(c.Log.Errors, e => e.StartsWith($"Stored settings {file} are corrupt", StringComparison.Ordinal));
+            Assert.Equal(torn, File.ReadAllBytes(file + ".corrupt")); // kept aside as it was, for a look by hand
+        }
+        float money = fault == "unwritable" ? 4.99f : 0f;
+        Assert.Equal(money, Money, 3);
+        Assert.Equal(fault == "unwritable" ? 1 : 0, c.EventsNamed("purchase").Count());
+
+        // The game plays on, and once the disk takes writes again the account catches up with the next purchase.
+        if (Directory.Exists(blocker)) Directory.Delete(blocker);
+        Assert.Equal(new[] { "woodenfork" }, c.Buy("woodenfork"));
+        Assert.Equal(money + 1.99f, Money, 3);
+        Assert.Empty(StoreAccount.Open(_account.Path, new Pelvrin.Platform.Diagnostics.Log()).Pending());
+        Assert.Equal(fault == "unwritable" ? 2 : 1, c.EventsNamed("purchase").Count());
     }
 
     [Fact]
@@ -174,15 +235,6 @@ public class PurchaseTests : IDisposable
         c.Host.Step(2);
         Assert.Contains("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase", c.Log.Infos);
         Assert.Null(c.Host.Find("PurchaseDialog"));
-    }
-
-    [Fact]
-    public void A_store_that_cannot_start_leaves_purchases_unavailable()
-    {
-        using var c = CommerceGame.Start(_account.Path, script: s => s.FailStart = InitializationFailureReason.PurchasingUnavailable);
-        Assert.Contains("OnInitializeFailed InitializationFailureReason:PurchasingUnavailable", c.Log.Infos);
-        BridgeController.instance!.PurchaseProduct("woodenfork", null);
-        Assert.Contains("BuyProductID FAIL. Not initialized.", c.Log.Infos);
     }
 
     [Fact]
