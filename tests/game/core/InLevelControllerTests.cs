@@ -30,7 +30,10 @@ public class InLevelControllerTests
 
     private static string Shown(GameObject[] hints) => string.Concat(hints.Select(h => h.ActiveSelf ? "1" : "0"));
 
-    /// <summary>Overlays in the level, the balance, presses of hint, then the overlays shown, balance, hint button, shop.</summary>
+    /// <summary>
+    /// Overlays in the level, the stored balance (null: none stored yet), presses of hint, then the overlays shown,
+    /// balance, hint button, shop.
+    /// </summary>
     [Theory]
     [InlineData(3, 5, 1, "100", 4, true, false)]
     [InlineData(3, 5, 2, "010", 3, true, false)]
@@ -38,9 +41,11 @@ public class InLevelControllerTests
     [InlineData(1, 5, 1, "1", 4, false, false)]
     [InlineData(3, 1, 1, "100", 0, true, false)]
     [InlineData(3, 1, 2, "100", 0, true, true)] // the second press at balance 0 opens the shop, nothing else changes
-    public void Hints_reveal_overlays_one_by_one_and_open_the_shop_at_zero(int overlays, int balance, int presses, string shown, int balanceAfter, bool hintButton, bool shop)
+    [InlineData(3, null, 1, "000", 0, true, true)] // nothing stored reads as 0: the shop opens and 0 is stored
+    public void Hints_reveal_overlays_one_by_one_and_open_the_shop_at_zero(int overlays, int? balance, int presses, string shown, int balanceAfter, bool hintButton, bool shop)
     {
-        using var game = Play(1, 1, overlays, s => s.SetInt("Hint", balance));
+        using var game = Play(1, 1, overlays, s => { if (balance is { } b) s.SetInt("Hint", b); });
+        Assert.Equal(balance != null, game.Store.HasKey("Hint"));
         var c = ControllerTopic1.obTopic!;
         for (int i = 0; i < presses; i++) game.Host.Press("A/HUD/Hint");
         Assert.Equal(shown, Shown(ControllerTopic1.Hints));
@@ -49,7 +54,7 @@ public class InLevelControllerTests
         Assert.Equal(hintButton, game.Get("A/HUD/Hint").ActiveSelf);
         Assert.Equal(shop, game.Get("A/HUD/Shop").ActiveSelf);
         Assert.Equal(!shop, game.Get("A/cam").GetComponent<CarvingTool>()!.Enabled);
-        Assert.True(game.Store.HasKey("Hint"));
+        Assert.True(game.Store.HasKey("Hint")); // written through, even at 0
     }
 
     [Fact]

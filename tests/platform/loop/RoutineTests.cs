@@ -94,19 +94,49 @@ public class RoutineTests
         Assert.Equal(new[] { "task:ok", "inner", "inner-done", "after" }, runner.Journal.Where(j => j is not ("update" or "late")));
     }
 
-    [Fact]
-    public void Hiding_or_destroying_the_owner_ends_its_routines()
+    public enum End { HideObject, HideParent, DestroyComponent, DestroyObject, DestroyParent, LoadAnotherScene }
+
+    /// <summary>How the owner of a ticking routine goes; the routine ends with it and never ticks again.</summary>
+    [Theory]
+    [InlineData(End.HideObject)]
+    [InlineData(End.HideParent)]
+    [InlineData(End.DestroyComponent)]
+    [InlineData(End.DestroyObject)]
+    [InlineData(End.DestroyParent)]
+    [InlineData(End.LoadAnotherScene)]
+    public void Hiding_or_destroying_the_owner_ends_its_routines(End how)
     {
-        var (host, runner) = Setup();
+        GameObject parent = null!;
+        Runner runner = null!;
+        var host = EngineFixture.HostWith(
+            ("test", s =>
+            {
+                parent = s.AddRoot(new GameObject("parent"));
+                runner = new GameObject("r", parent).AddComponent(new Runner());
+            }),
+            ("other", _ => { }));
+        host.Step();
         int ticks = 0;
         IEnumerator Tick() { while (true) { ticks++; yield return new WaitForSeconds(0.1f); } }
-        runner.StartCoroutine(Tick());
+        var routine = runner.StartCoroutine(Tick());
         host.Advance(0.5f);
+        Assert.InRange(ticks, 5, 6);
+
+        switch (how)
+        {
+            case End.HideObject: runner.GameObject.SetActive(false); break;
+            case End.HideParent: parent.SetActive(false); break;
+            case End.DestroyComponent: host.Engine.Destroy(runner); break;
+            case End.DestroyObject: host.Engine.Destroy(runner.GameObject); break;
+            case End.DestroyParent: host.Engine.Destroy(parent); break;
+            case End.LoadAnotherScene: host.Engine.LoadScene(1); break;
+        }
+        host.Step(); // destroys and the scene switch take effect at the end of this frame
         int seen = ticks;
-        Assert.InRange(seen, 5, 6);
-        runner.GameObject.SetActive(false);
         host.Advance(0.5f);
+
         Assert.Equal(seen, ticks);
+        Assert.False(routine.IsRunning);
         Assert.Equal(0, host.Engine.Routines.Count);
     }
 }
