@@ -14,14 +14,22 @@ public sealed class FrameStatsTests
     public void Percentile_is_the_nearest_rank(double[] values, double fraction, double expected) =>
         Assert.Equal(expected, FrameStats.Percentile(values, fraction));
 
-    [Fact]
-    public void A_single_slow_frame_in_a_hundred_shows_in_p99_but_not_in_the_median()
+    /// <summary>
+    /// Slow frames (200 ms, seen first) among a hundred of 16 ms; whether p99 and the median show them. With nearest
+    /// ranks p99 is the 99th of 100 frames, so it shows slow frames once they are more than one in a hundred.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(50, true, false)]
+    [InlineData(51, true, true)]
+    public void Slow_frames_show_in_p99_once_more_than_one_in_a_hundred_and_in_the_median_once_more_than_half(int slow, bool inP99, bool inMedian)
     {
-        var values = Enumerable.Repeat(0.016, 99).Append(0.2).ToArray();
+        var values = Enumerable.Repeat(0.2, slow).Concat(Enumerable.Repeat(0.016, 100 - slow)).ToArray();
 
-        Assert.Equal(0.016, FrameStats.Percentile(values, 0.5));
-        Assert.Equal(0.016, FrameStats.Percentile(values, 0.99));
-        Assert.Equal(0.2, FrameStats.Percentile(values.Append(0.2).ToArray(), 0.99));
+        Assert.Equal(inP99 ? 0.2 : 0.016, FrameStats.Percentile(values, 0.99));
+        Assert.Equal(inMedian ? 0.2 : 0.016, FrameStats.Percentile(values, 0.5));
     }
 
     [Fact]
