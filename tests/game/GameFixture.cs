@@ -87,9 +87,10 @@ internal sealed class ScriptedAds : IAdvertisement
 /// <summary>Writes level files that satisfy a level's placement list with plain pieces, for set-up tests.</summary>
 internal static class FixtureLevels
 {
-    public static string NewContentDir()
+    /// <summary>A content folder with the game's texts and no levels: at <paramref name="dir"/>, else a fresh temp folder.</summary>
+    public static string NewContentDir(string? dir = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "pelvrin-levels-" + Guid.NewGuid().ToString("N")[..10]);
+        dir ??= Path.Combine(Path.GetTempPath(), "pelvrin-levels-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
         // The game's own texts come along; only the levels are the fixture's.
         var strings = Path.Combine(GamePaths.DefaultContent, "strings");

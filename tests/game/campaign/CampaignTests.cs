@@ -22,6 +22,9 @@ public class CampaignTests
         /// <summary>Replays needed beyond the first attempt, over the whole campaign.</summary>
         public int Attempts { get; private set; }
 
+        /// <summary>Each level's scene as it was played (every replay and next loads the scene anew).</summary>
+        public List<WeakReference<Scene>> Scenes { get; } = new();
+
         public void OpenTopic(int topic)
         {
             // The pager starts on the stored map choice; walk it to the topic with the arrows.
@@ -45,6 +48,7 @@ public class CampaignTests
             }
             Host.Step(2);
             Assert.Equal(level, Topics.GetPlay(topic));
+            Scenes.Add(new WeakReference<Scene>(Host.Engine.ActiveScene!));
             var file = LevelFile.Load(LevelFile.PathFor(GamePaths.Levels, topic, level));
             // As a player does: carve the hints; if the level is not won, replay it and try again.
             bool won = false;
@@ -91,7 +95,6 @@ public class CampaignTests
         host.Step();
         var player = new Player(host);
         host.Press("Canvas/Menus/BGStartGamePanel/Play");
-        long memoryAfterTen = 0;
         int played = 0;
         for (int t = 1; t <= Topics.Count; t++)
         {
@@ -104,26 +107,24 @@ public class CampaignTests
                 played++;
                 // Next plays the following level by itself; after level 20 the selection panel comes back.
                 if (l < 20) Assert.Equal(l + 1, Topics.GetPlay(t));
-                if (played == 10) memoryAfterTen = Settle();
             }
             Assert.Equal(21, store.GetInt(Topics.Ids[t - 1]));
             Assert.True(host.Get(Select).ActiveInHierarchy);
         }
         Assert.Empty(host.LogSink.Errors);
         Assert.True(played >= 20, $"only {played} levels were played");
-        if (played >= 100)
-        {
-            long end = Settle();
-            Assert.InRange(end, 0, memoryAfterTen * 11 / 10);
-        }
-        host.Engine.Shutdown();
-    }
-
-    private static long Settle()
-    {
+        // Nothing keeps the levels played before alive: the game's static registrations (one per kind, replaced by
+        // the next level that registers one) cleared, the scenes before the last one left are all collected; the
+        // services may still hold the last one's panels until they serve the next. (The heap in bytes is shared with
+        // the tests running beside this one; what the game costs in bytes is for the benchmarks.)
+        var current = host.Engine.ActiveScene;
+        PelvrinGame.ResetStatics();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        var kept = player.Scenes.Select((w, i) => (Alive: w.TryGetTarget(out var scene) && scene != current, Index: i))
+            .Where(k => k.Alive && k.Index < player.Scenes.Count - 1).Select(k => $"map{k.Index / 20 + 1}/{k.Index % 20 + 1:00}").ToList();
+        Assert.True(kept.Count == 0, $"{kept.Count} of {player.Scenes.Count} levels played are still reachable: {string.Join(", ", kept)}");
+        host.Engine.Shutdown();
     }
 }

@@ -1,7 +1,9 @@
 using Pelvrin.Platform;
 using Pelvrin.Platform.Diagnostics;
+using Pelvrin.Platform.Files;
 using Pelvrin.Platform.Hosting;
 using Pelvrin.Platform.Storage;
+using Pelvrin.Tests.Platform;
 
 namespace Pelvrin.Tests.Game.Frontend;
 
@@ -17,25 +19,30 @@ public class HandEditedSettingsTests
     [InlineData("{\"int\":{\"FreeHint\":1,\"Hint\":-5,\"map1\":999}}", -5, 999)] // odd but typed values are kept
     public void Wrong_types_read_as_defaults_and_the_game_starts(string file, int hint, int map1)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "pelvrin-edit-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, "settings.json");
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
         File.WriteAllText(path, file);
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
         var store = FileSettings.Open(path, log);
         PelvrinGame.ResetStatics();
-        GamePaths.Content = FixtureLevels.NewContentDir();
-        var host = new HeadlessHost(new EngineServices { Settings = store, Log = log });
-        PelvrinGame.Install(host.Engine);
-        host.Engine.LoadSceneNow(GameSceneInfo.BuildIndex);
-        host.Step(5);
-        Assert.Equal(hint, ControllerTopic1.Hint);
-        Assert.Equal(map1, store.GetInt("map1"));
-        host.Press("Canvas/Menus/BGStartGamePanel/Play");
-        Assert.True(host.Find("Canvas/Menus/BGSelectPanel")!.ActiveSelf);
-        host.Engine.Shutdown();
-        GamePaths.Content = null!;
+        GamePaths.Content = FixtureLevels.NewContentDir(dir.File("content"));
+        var host = new HeadlessHost(new EngineServices { Settings = store, Log = log, Folders = new DataFolders(dir.File("data"), dir.File("cache")) });
+        try
+        {
+            PelvrinGame.Install(host.Engine);
+            host.Engine.LoadSceneNow(GameSceneInfo.BuildIndex);
+            host.Step(5);
+            Assert.Equal(hint, ControllerTopic1.Hint);
+            Assert.Equal(map1, store.GetInt("map1"));
+            host.Press("Canvas/Menus/BGStartGamePanel/Play");
+            Assert.True(host.Find("Canvas/Menus/BGSelectPanel")!.ActiveSelf);
+        }
+        finally
+        {
+            host.Engine.Shutdown();
+            GamePaths.Content = null!;
+        }
     }
 }

@@ -120,8 +120,14 @@ public class StartControllerTests
     public void A_stored_language_index_outside_the_list_shows_the_first_name()
     {
         using var g = Start(s => s.SetInt("index", 7));
-        Assert.Equal("English", ControllerStartGame.StartGame!.textLan!.Text);
+        var c = ControllerStartGame.StartGame!;
+        Assert.Equal("English", c.textLan!.Text);
         g.Host.Step(3);
+        // The per-frame language step knows no language for the index: nothing changes, nothing fails.
+        Assert.Equal("English", c.textLan.Text);
+        Assert.Equal("en", Localization.Current);
+        Assert.Equal("Play", g.Get("Canvas/Menus/BGStartGamePanel/Play/Text").GetComponent<Pelvrin.Platform.Ui.Label>()!.Text);
+        Assert.Empty(g.Host.LogSink.Errors);
     }
 
     [Theory]
@@ -142,27 +148,33 @@ public class StartControllerTests
         PelvrinGame.ResetStatics();
         GamePaths.Content = Content();
         var host = new Pelvrin.Platform.Hosting.HeadlessHost(new Pelvrin.Platform.EngineServices { Settings = new MemorySettings() });
-        PelvrinGame.Install(host.Engine);
-        host.Engine.LoadSceneNow(GameSceneInfo.LoadingIndex);
-        var texts = new List<string>();
-        // The level files load on a worker: frames go on until it is done (bounded in real time).
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        // The label is kept across the switch: the frame that switches is the one that shows "100%".
-        Pelvrin.Platform.Ui.Label? label = null;
-        while (clock.Elapsed < TimeSpan.FromSeconds(20) && host.Engine.ActiveScene!.BuildIndex == 0)
+        try
         {
-            host.Step();
-            bool switched = host.Engine.ActiveScene!.BuildIndex != 0;
-            if (!switched) label ??= host.Find("Canvas/Load/Percent")?.GetComponent<Pelvrin.Platform.Ui.Label>();
-            if (label != null && (switched || label.GameObject.ActiveInHierarchy)) texts.Add(label.Text);
-            if (switched) break;
+            PelvrinGame.Install(host.Engine);
+            host.Engine.LoadSceneNow(GameSceneInfo.LoadingIndex);
+            var texts = new List<string>();
+            // The level files load on a worker, which takes real time: frames go on until it is done, bounded in real time.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // The label is kept across the switch: the frame that switches is the one that shows "100%".
+            Pelvrin.Platform.Ui.Label? label = null;
+            while (clock.Elapsed < TimeSpan.FromSeconds(20) && host.Engine.ActiveScene!.BuildIndex == 0)
+            {
+                host.Step();
+                bool switched = host.Engine.ActiveScene!.BuildIndex != 0;
+                if (!switched) label ??= host.Find("Canvas/Load/Percent")?.GetComponent<Pelvrin.Platform.Ui.Label>();
+                if (label != null && (switched || label.GameObject.ActiveInHierarchy)) texts.Add(label.Text);
+                if (switched) break;
+            }
+            Assert.True(GameSceneInfo.BuildIndex == host.Engine.ActiveScene!.BuildIndex, string.Join("\n", host.LogSink.Lines.Select(l => l.Line)));
+            Assert.Equal("100%", texts[^1]);
+            Assert.All(texts, t => Assert.EndsWith("%", t));
+            Assert.True(host.Find("Canvas/Menus/BGStartGamePanel")!.ActiveSelf);
         }
-        Assert.True(GameSceneInfo.BuildIndex == host.Engine.ActiveScene!.BuildIndex, string.Join("\n", host.LogSink.Lines.Select(l => l.Line)));
-        Assert.Equal("100%", texts[^1]);
-        Assert.All(texts, t => Assert.EndsWith("%", t));
-        Assert.True(host.Find("Canvas/Menus/BGStartGamePanel")!.ActiveSelf);
-        host.Engine.Shutdown();
-        GamePaths.Content = null!;
+        finally
+        {
+            host.Engine.Shutdown();
+            GamePaths.Content = null!;
+        }
     }
 
     /// <summary>Current level numbers of the five topics; the level sign shown (0: none).</summary>
