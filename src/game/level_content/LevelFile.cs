@@ -62,6 +62,7 @@ public sealed class LevelFile
 
     public static readonly string[] Goals = { "green", "green1", "green2", "green3", "green4", "red", "redb", "pup", "pupball1" };
     public static readonly string[] CupTags = { "Win", "Winred", "Winpup" };
+    public const int MaxIdea = 160;
 
     public required string Path { get; init; }
     public required string Topic { get; init; }
@@ -69,6 +70,10 @@ public sealed class LevelFile
     public required IReadOnlyDictionary<string, TemplateSpec> Templates { get; init; }
     public required IReadOnlyDictionary<string, SpawnSpec> Spawns { get; init; }
     public required IReadOnlyList<Vector2[]> Hints { get; init; }
+    /// <summary>One line: what the player must discover (the lab report and the contact sheets show it); null when unset.</summary>
+    public string? Idea { get; init; }
+    /// <summary>The idea is the order or the timing of the strokes: the lab does not try them in another order.</summary>
+    public bool Order { get; init; }
 
     /// <summary>The file of a level under a levels folder: "map3/05.json".</summary>
     public static string PathFor(string levelsDir, int topic, int level) =>
@@ -133,7 +138,14 @@ public sealed class LevelFile
                     hints.Add(pts);
                 }
             }
-            return new LevelFile { Path = path, Topic = topic, Level = level, Templates = templates, Spawns = spawns, Hints = hints };
+            string? idea = r.OptString(root, "idea", "");
+            if (idea != null && (idea.Trim().Length == 0 || idea.Length > MaxIdea || idea.Any(char.IsControl)))
+                throw r.Fail("idea", $"must be one line of 1 … {MaxIdea} characters");
+            return new LevelFile
+            {
+                Path = path, Topic = topic, Level = level, Templates = templates, Spawns = spawns, Hints = hints,
+                Idea = idea, Order = r.OptBool(root, "order", ""),
+            };
         }
     }
 

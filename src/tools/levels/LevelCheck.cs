@@ -9,23 +9,33 @@ using Pelvrin.Platform.Terrain;
 
 namespace Pelvrin.Tools.Levels;
 
-/// <summary>The verdict on one level.</summary>
+/// <summary>The verdict on one level; <paramref name="Tolerance"/> lists what the tolerance and rest trials found.</summary>
 public sealed record LevelCheckResult(int Topic, int Level, bool Passed, string Detail, float WinTime, TimeSpan Elapsed)
 {
+    public IReadOnlyList<string> Tolerance { get; init; } = Array.Empty<string>();
+    /// <summary>The tolerance and rest trials decide the verdict for this level's topic.</summary>
+    public bool Blocking { get; init; }
     public string Name => $"map{Topic}/{Level:00}";
-    public override string ToString() => $"{(Passed ? "ok  " : "FAIL")} {Name}  {Detail}";
+    public override string ToString() =>
+        $"{(Passed ? "ok  " : "FAIL")} {Name}  {Detail}"
+        + (Tolerance.Count == 0 ? "" : $"  [{(Blocking ? "blocking" : "reported")}: {string.Join("; ", Tolerance)}]");
 }
 
 /// <summary>
 /// Checks a level the way a designer means it: the file supplies exactly what its placement list names, loose pieces
 /// start clear of the cake and of each other, carving its hint strokes in order (6 units/s, the standard brush) wins
-/// within 20 s with every goal ball in the play area, and without carving it is not won within 30 s.
+/// within 20 s with every goal ball in the play area, and without carving it is not won within 30 s. Then the fast
+/// tolerance part: the hint also wins drawn at 2 and 14 units/s and 0.1 units to either side, and left alone nothing
+/// moves, no bomb lights and no goal ball arrives. That part blocks only in the topics listed in
+/// <c>content/levels/gates.json</c>; elsewhere it is reported.
 /// </summary>
 public static class LevelCheck
 {
     public const float StrokeSpeed = 6f;
     public const float WinWithin = 20f;
     public const float NoWinFor = 30f;
+    public static readonly float[] ToleranceSpeeds = { 2f, 14f };
+    public const float ToleranceBias = 0.1f;
 
     public static LevelCheckResult Run(int topic, int level, string? contentDir = null)
     {
@@ -59,10 +69,30 @@ public static class LevelCheck
             if (outside != null) return Result(false, $"won at {winTime:0.0} s but {outside} is outside the play area");
             if (run.LoggedErrors.Count > 0) return Result(false, "error logged: " + run.LoggedErrors[0]);
 
-            using var idle = LevelRun.Start(topic, level, contentDir);
-            if (idle.RunUntilWon(NoWinFor)) return Result(false, $"won at {idle.Time:0.0} s without any carving");
-            return Result(true, $"won at {winTime:0.0} s", winTime);
+            RestFigures rest;
+            using (var idle = LevelRun.Start(topic, level, contentDir)) rest = RestFigures.Measure(idle);
+            if (!float.IsNaN(rest.WonAt)) return Result(false, $"won at {rest.WonAt:0.0} s without any carving");
+
+            bool blocking;
+            try { blocking = CheckGates.Load(contentDir).Contains(Topics.Ids[topic - 1]); }
+            catch (LevelFileException e) { return Result(false, e.Message); }
+            var tolerance = ToleranceProblems(new LevelTarget(topic, level, contentDir), file);
+            if (rest.Problem is { } still) tolerance.Add(still);
+            return Result(!blocking || tolerance.Count == 0, $"won at {winTime:0.0} s", winTime) with { Tolerance = tolerance, Blocking = blocking };
         }
+    }
+
+    /// <summary>The hint at the other speeds and drawn a little to either side: what lost.</summary>
+    public static List<string> ToleranceProblems(LevelTarget target, LevelFile file)
+    {
+        var problems = new List<string>();
+        foreach (float speed in ToleranceSpeeds)
+            if (LabTrial.Play(target, new Carve(file.Hints, speed)) is var o && (!o.Won || o.LeftWorld))
+                problems.Add($"{(o.Won ? "a goal ball leaves the world" : "lost")} at {speed:0} units/s");
+        foreach (float d in new[] { -ToleranceBias, ToleranceBias })
+            if (LabTrial.Play(target, LabCarves.Biased(file.Hints, d, StrokeSpeed)) is var o && (!o.Won || o.LeftWorld))
+                problems.Add($"{(o.Won ? "a goal ball leaves the world" : "lost")} drawn {d:+0.0;-0.0} units aside");
+        return problems;
     }
 
     /// <summary>How a person might draw the hints: speed (units/s), a hand's wobble (units), a seed.</summary>

@@ -13,6 +13,7 @@ public sealed class LevelRun : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly List<string> _errors = new();
+    private bool _ownContent;
 
     private LevelRun(HeadlessHost host) => _host = host;
 
@@ -27,7 +28,8 @@ public sealed class LevelRun : IDisposable
         PelvrinGame.ResetStatics();
         if (contentDir != null) GamePaths.Content = contentDir;
         var host = new HeadlessHost(new EngineServices { Settings = new MemorySettings() });
-        var run = new LevelRun(host);
+        // The thread's next game reads the game's own content again, whatever ran on it before.
+        var run = new LevelRun(host) { _ownContent = contentDir != null };
         host.Engine.Log.Written += (kind, line) => { if (kind == Pelvrin.Platform.Diagnostics.LogKind.Error) run._errors.Add(line); };
         PelvrinGame.Install(host.Engine);
         // Everything open up to this level.
@@ -61,7 +63,7 @@ public sealed class LevelRun : IDisposable
     /// <summary>The first goal ball (by name) that is outside the play area, or null.</summary>
     public string? GoalBallOutsidePlayArea()
     {
-        foreach (var piece in AllPlaced().SelectMany(p => p.GetComponentsInChildren<GoalPiece>()))
+        foreach (var piece in Placed().SelectMany(p => p.GetComponentsInChildren<GoalPiece>()))
         {
             var p = piece.Transform.Position;
             if (p.X < 0 || p.X > Space.WorldWidth || p.Y < 0 || p.Y > Space.WorldHeight) return piece.GameObject.Name;
@@ -69,14 +71,20 @@ public sealed class LevelRun : IDisposable
         return null;
     }
 
-    private IEnumerable<GameObject> AllPlaced() =>
+    /// <summary>Every piece the level's set-up placed.</summary>
+    public IEnumerable<GameObject> Placed() =>
         _host.Engine.AllObjects().Where(o => o.GetComponent<LevelSetup>() is { } s && s.Placed.Count > 0)
             .SelectMany(o => o.GetComponent<LevelSetup>()!.Placed);
+
+    /// <summary>The placed pieces that move freely: dynamic bodies, less the hinges a motor turns (machinery, like spinners).</summary>
+    public List<RigidBody2D> LooseBodies() =>
+        Placed().Select(p => p.GetComponent<RigidBody2D>()).OfType<RigidBody2D>()
+            .Where(b => b.BodyType == RigidBodyType.Dynamic && b.GetComponent<HingeJoint2D>() is not { UseMotor: true }).ToList();
 
     /// <summary>A loose piece that starts inside the cake or inside another piece, or null.</summary>
     public string? FindStartingOverlap()
     {
-        var placed = AllPlaced().ToList();
+        var placed = Placed().ToList();
         var terrains = placed.SelectMany(p => p.GetComponentsInChildren<CarvableTerrain>()).ToList();
         var loose = placed.Where(p => p.GetComponent<RigidBody2D>() is { BodyType: RigidBodyType.Dynamic }).ToList();
         foreach (var piece in loose)
@@ -90,5 +98,9 @@ public sealed class LevelRun : IDisposable
         return null;
     }
 
-    public void Dispose() => _host.Engine.Shutdown();
+    public void Dispose()
+    {
+        _host.Engine.Shutdown();
+        if (_ownContent) GamePaths.Content = null!;
+    }
 }

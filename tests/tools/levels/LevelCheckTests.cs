@@ -39,4 +39,52 @@ public class LevelCheckTests
         Assert.False(result.Passed);
         Assert.Contains("without any carving", result.Detail);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("{ \"blocking\": [] }", true)]
+    [InlineData("{ \"blocking\": [\"map2\"] }", true)]
+    [InlineData("// redesigned\n{ \"blocking\": [\"map1\"] }", false)]
+    public void The_tolerance_trials_report_and_block_only_in_the_listed_topics(string? gates, bool passes)
+    {
+        var dir = FixtureLevels.NewContentDir();
+        // A cup so narrow that the hint drawn 0.1 to either side misses it.
+        LabFixtures.BallAndCup(dir, 4, 5.4f, 0.84f, LabFixtureRun.Straight);
+        if (gates != null) File.WriteAllText(Path.Combine(dir, "levels", CheckGates.FileName), gates);
+
+        var result = LevelCheck.Run(1, 4, dir);
+
+        Assert.Equal(passes, result.Passed);
+        Assert.Contains(result.Tolerance, t => t.Contains("units aside", StringComparison.Ordinal));
+        Assert.Contains(result.Blocking ? "blocking:" : "reported:", result.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ \"blocking\": [\"map9\"] }", "'map9' is not a topic id")]
+    [InlineData("{ \"blocking\": \"map1\" }", "expected a list of topic ids")]
+    [InlineData("{ blocking", "not valid JSON")]
+    public void A_gates_file_that_cannot_be_used_fails_the_check_with_its_reason(string gates, string reason)
+    {
+        var dir = FixtureLevels.NewContentDir();
+        LabFixtures.BallAndCup(dir, 5, 5.4f, 1.8f, LabFixtureRun.Straight);
+        File.WriteAllText(Path.Combine(dir, "levels", CheckGates.FileName), gates);
+
+        var result = LevelCheck.Run(1, 5, dir);
+
+        Assert.False(result.Passed);
+        Assert.Contains(CheckGates.FileName, result.Detail);
+        Assert.Contains(reason, result.Detail);
+    }
+
+    [Fact]
+    public void A_bomb_that_lights_at_rest_is_reported_by_the_check()
+    {
+        var dir = FixtureLevels.NewContentDir();
+        LabFixtures.Bomb(dir, floating: true);
+
+        var result = LevelCheck.Run(3, 14, dir);
+
+        Assert.True(result.Passed, result.ToString());
+        Assert.Contains(result.Tolerance, t => t.Contains("a bomb lights", StringComparison.Ordinal));
+    }
 }
