@@ -13,7 +13,7 @@ public sealed class ToolCommands
     /// <summary>The tools' commands, with the window the screens tour runs in and the executable's own commands.</summary>
     public static ToolCommands Create(ITourWindow window, params ToolCommand[] more) => new(
     [
-        new("levels", "check | render [--out DIR] [mapN/LL ...]: replay the hint strokes, or draw levels and contact sheets", LevelsCommand.Run),
+        new("levels", "check | lab | render ... [mapN/LL ...]: replay the hint strokes, measure every level (the lab), or draw levels and contact sheets", LevelsCommand.Run),
         new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", args => ScreensCommand.Run(args, window)),
         new("icon", "--out DIR [--name NAME] [--sizes 64,128,...]: draw the program's icon as PNG files", IconCommand.Run),
         .. more,
