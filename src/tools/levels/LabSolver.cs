@@ -61,7 +61,10 @@ public sealed class LabSolver
         int first = outcomes.FindIndex(o => o.Won);
         if (first >= 0) return new SolverFigures(true, first + 1, wins, random.Count, budget, left, batch[first]);
 
-        var ranked = Enumerable.Range(0, batch.Count).OrderBy(i => outcomes[i].Distance).ThenBy(i => i).ToList();
+        // Evolve only carves drawn at the standard speed with a stroke to change (not the fast scrub of the whole cake).
+        var ranked = Enumerable.Range(0, batch.Count).Where(i => batch[i].Speed == LevelCheck.StrokeSpeed && batch[i].Strokes.Count > 0)
+            .OrderBy(i => outcomes[i].Distance).ThenBy(i => i).ToList();
+        if (ranked.Count == 0) return new SolverFigures(false, outcomes.Count, wins, random.Count, budget, left, null);
         int restart = 0;
         var parent = batch[ranked[0]];
         float parentScore = outcomes[ranked[0]].Distance;
@@ -187,7 +190,7 @@ public sealed class LabSolver
             else if (pick < 0.9)
             {
                 int extra = strokes.FindLastIndex(x => !IsBallStroke(x));
-                if (extra >= 0 && _random.NextDouble() < 0.5) strokes.RemoveAt(extra);
+                if (extra >= 0 && strokes.Count > 1 && _random.NextDouble() < 0.5) strokes.RemoveAt(extra);
                 else if (strokes.Count < _subject.Balls.Count(b => b.Needed) + 2)
                     strokes.Insert(_random.NextDouble() < 0.5 ? 0 : strokes.Count, ExtraStroke().ToList());
             }
