@@ -57,28 +57,13 @@ public sealed class DesktopServices : IDisposable
 
     private void Open()
     {
-        bool folders = Folders.TryCreate(out var folderError);
-        string logPath = Path.Combine(Folders.Data, "pelvrin.log");
-        _fileLog = folders ? FileLogSink.TryOpen(logPath, Log) : null;
+        // The log file needs only the data folder; it makes the folder when it can.
+        _fileLog = FileLogSink.TryOpen(Path.Combine(Folders.Data, "pelvrin.log"), Log);
         if (_fileLog != null) Log.AddSink(_fileLog);
         Log.Info($"Data folder: {Folders.Data}");
         Log.Info(_fileLog != null ? $"Log file: {_fileLog.Path}" : "Log file: none, logging to the console only.");
-        if (!folders)
-        {
-            Log.Error($"The data folder could not be created ({folderError}); settings are kept in memory only.");
-            GameNotices.Post("notice.save_failed");
-            return;
-        }
-        var store = FileSettings.Open(Path.Combine(Folders.Data, "settings.json"), Log);
         // The player hears once that progress is not being kept; the game plays on from memory.
-        store.WriteFailed += _ => GameNotices.Post("notice.save_failed");
-        Settings = store;
-        if (_options.Level is { } level)
-        {
-            // A tester's look at one level: it opens whatever is locked, and nothing the run changes is kept.
-            Settings = new SettingsOverlay(store);
-            Log.Info($"Opening level map{level.Topic}/{level.Level:00}; this run keeps no settings or progress.");
-        }
+        Settings = DataFolderSettings.Open(Folders, Log, () => GameNotices.Post("notice.save_failed"));
     }
 
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>
