@@ -1,13 +1,16 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Pelvrin.Platform.Diagnostics;
+using Pelvrin.Platform.Files;
 
 namespace Pelvrin.Platform.Services;
 
 /// <summary>
 /// Cloud-messaging stand-in: a JSON file dropped into the inbox folder becomes a received message and is then
 /// removed. Scanning runs on a timer thread once <see cref="Start"/> is called, as a real SDK delivers on its own
-/// thread; tests call <see cref="ScanNow"/> instead. A file that is not a message is moved aside as ".rejected".
+/// thread; tests call <see cref="ScanNow"/> instead. Only regular files of at most <see cref="MaxBytes"/> are read
+/// (a symbolic link, a FIFO or a device is never opened); anything else, and a file that is not a message, is moved
+/// aside as ".rejected" and logged once.
 /// </summary>
 /// <remarks>
 /// File form: {"notification": {"title": …, "body": …, "android": {"channel_id": …}}, "from": …, "link": …,
@@ -17,6 +20,8 @@ public sealed class PushInbox : IMessagingClient, IDisposable
 {
     private readonly Log? _log;
     private readonly object _scanGate = new();
+    // Refused names already logged, for a folder that will not let them be moved aside.
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
     private Timer? _timer;
     private bool _tokenSent;
 
@@ -25,6 +30,9 @@ public sealed class PushInbox : IMessagingClient, IDisposable
         Folder = folder;
         _log = log;
     }
+
+    /// <summary>The largest message file read: 64 KiB.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     public string Folder { get; }
     public event Action<PushMessage>? MessageReceived;
@@ -51,14 +59,26 @@ public sealed class PushInbox : IMessagingClient, IDisposable
             Array.Sort(files, StringComparer.Ordinal);
             foreach (var file in files)
             {
-                PushMessage? message;
-                try { message = Parse(File.ReadAllText(file)); }
+                var kind = FileKinds.Of(file, out long size);
+                if (kind == FileKind.Missing) continue;
+                if (kind != FileKind.Regular)
+                {
+                    Refuse(file, $"is {FileKinds.Describe(kind)}, not a regular file");
+                    continue;
+                }
+                string? text;
+                try { text = ReadBounded(file, size); }
                 catch (IOException) { continue; } // still being written; next scan
                 catch (UnauthorizedAccessException) { continue; }
+                if (text == null)
+                {
+                    Refuse(file, $"is larger than the {MaxBytes} bytes a message may have");
+                    continue;
+                }
+                var message = Parse(text);
                 if (message == null)
                 {
-                    _log?.Error($"push-inbox: {Path.GetFileName(file)} is not a push message; moved aside.");
-                    TryMove(file, file + ".rejected");
+                    Refuse(file, "is not a push message");
                     continue;
                 }
                 if (!TryDelete(file)) continue;
@@ -67,6 +87,26 @@ public sealed class PushInbox : IMessagingClient, IDisposable
             }
             return delivered;
         }
+    }
+
+    /// <summary>The file's text, or null when it holds more than <see cref="MaxBytes"/> (it may grow while it is read).</summary>
+    private static string? ReadBounded(string file, long size)
+    {
+        if (size > MaxBytes) return null;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        var buffer = new byte[MaxBytes + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        return total > MaxBytes ? null : System.Text.Encoding.UTF8.GetString(buffer, 0, total);
+    }
+
+    private void Refuse(string file, string why)
+    {
+        string name = Path.GetFileName(file);
+        bool moved = TryMove(file, file + ".rejected");
+        if (moved) _refused.Remove(name);
+        else if (!_refused.Add(name)) return;
+        _log?.Error($"push-inbox: {name} {why}; {(moved ? "moved aside" : "left where it is and ignored")}.");
     }
 
     private void SendTokenOnce()
@@ -111,10 +151,15 @@ public sealed class PushInbox : IMessagingClient, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    private static void TryMove(string from, string to)
+    /// <summary>Renames (a link or a FIFO is renamed, never opened); when that fails, removes it. False when both fail.</summary>
+    private static bool TryMove(string from, string to)
     {
-        try { File.Move(from, to, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { TryDelete(from); }
+        try
+        {
+            File.Move(from, to, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return TryDelete(from); }
     }
 
     public void Dispose()
