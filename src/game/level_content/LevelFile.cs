@@ -135,6 +135,7 @@ public sealed class LevelFile
                     string where = $"hints[{i++}]";
                     r.Expect(h, JsonValueKind.Object, where);
                     var pts = r.Points(r.Get(h, "stroke", where), where + ".stroke", 2);
+                    r.InLevelArea(pts.Aggregate(Vector2.Min), pts.Aggregate(Vector2.Max), where + ".stroke");
                     hints.Add(pts);
                 }
             }
@@ -176,11 +177,14 @@ public sealed class LevelFile
             {
                 string at = $"{where}.shapes[{i++}]";
                 var shape = ReadShape(r, s, at);
+                var (min, max, _) = GeometryBudget.Extent(shape);
+                r.InLevelArea(min, max, at);
                 if (kind == "wall") CheckWallShape(r, shape, at);
                 shapes.Add(shape);
             }
         }
         if (kind is "terrain" or "wall" && shapes.Count == 0) throw r.Fail(where + ".shapes", "needs at least one shape");
+        if (kind == "terrain" && GeometryBudget.Exceeded(shapes) is { } over) throw r.Fail(where + ".shapes", over);
 
         return new TemplateSpec
         {
@@ -372,6 +376,14 @@ public sealed class LevelFile
             if (x < -2 || x > 12.8f || y < -2 || y > 21.2f) throw Fail(field, "lies far outside the play area");
         }
 
+        public void InLevelArea(Vector2 min, Vector2 max, string field)
+        {
+            if (GeometryBudget.InArea(min, max)) return;
+            var (lo, hi) = (GeometryBudget.AreaMin, GeometryBudget.AreaMax);
+            throw Fail(field, string.Create(CultureInfo.InvariantCulture,
+                $"reaches from ({min.X:0.##}, {min.Y:0.##}) to ({max.X:0.##}, {max.Y:0.##}), outside the level's area (x {lo.X:0.##} … {hi.X:0.##}, y {lo.Y:0.##} … {hi.Y:0.##}: the play area and one screen around it)"));
+        }
+
         private static string Join(string where, string name) => where.Length == 0 ? name : where + "." + name;
 
         private static string Describe(JsonValueKind k) => k switch
@@ -385,4 +397,72 @@ public sealed class LevelFile
             _ => "nothing",
         };
     }
+}
+
+/// <summary>
+/// How much geometry a level may ask for, so that a level file can never freeze the game: every shape lies within
+/// one screen of the play area, and a cake's mask and the work of drawing its shapes into it stay within a few play
+/// areas' worth of cells (today's largest cake is about half a play area).
+/// </summary>
+public static class GeometryBudget
+{
+    public static readonly Vector2 AreaMin = new(-Pelvrin.Platform.Input.Space.WorldWidth, -Pelvrin.Platform.Input.Space.WorldHeight);
+    public static readonly Vector2 AreaMax = new(2 * Pelvrin.Platform.Input.Space.WorldWidth, 2 * Pelvrin.Platform.Input.Space.WorldHeight);
+
+    /// <summary>Cells of one play area at the terrain's cell size.</summary>
+    public static readonly int PlayAreaCells = (int)MathF.Round(Pelvrin.Platform.Input.Space.WorldWidth / CellSize) * (int)MathF.Round(Pelvrin.Platform.Input.Space.WorldHeight / CellSize);
+
+    /// <summary>The most cells a cake's mask may have: four play areas.</summary>
+    public static readonly int MaxCells = 4 * PlayAreaCells;
+
+    /// <summary>The most cell tests drawing a cake's shapes may take (a polygon's test costs one per edge).</summary>
+    public const long MaxDrawWork = 64L << 20;
+
+    private const float CellSize = Pelvrin.Platform.Terrain.TerrainMask.DefaultCellSize;
+
+    public static bool InArea(Vector2 min, Vector2 max) =>
+        min.X >= AreaMin.X && min.Y >= AreaMin.Y && max.X <= AreaMax.X && max.Y <= AreaMax.Y;
+
+    /// <summary>The shape's bounding box and the cost of one cell test against it.</summary>
+    public static (Vector2 Min, Vector2 Max, int TestCost) Extent(ShapeSpec shape)
+    {
+        switch (shape)
+        {
+            case ShapeSpec.Rect { Round: <= 0 } r:
+                return (new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), 1);
+            case ShapeSpec.Circle c:
+                return (new Vector2(c.X - c.Radius, c.Y - c.Radius), new Vector2(c.X + c.Radius, c.Y + c.Radius), 1);
+        }
+        // A polygon, or what a rounded rectangle or an outline is drawn as.
+        var points = shape is ShapeSpec.Polygon p ? p.Points : shape.SampledPoints()
+            ?? throw new ArgumentOutOfRangeException(nameof(shape), shape.GetType().Name);
+        return (points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max), points.Length);
+    }
+
+    /// <summary>Why a cake of these shapes is over the budget, or null when it is within it.</summary>
+    public static string? Exceeded(IReadOnlyList<ShapeSpec> shapes)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        double work = 0;
+        foreach (var s in shapes)
+        {
+            var (a, b, cost) = Extent(s);
+            if (!s.Cut)
+            {
+                min = Vector2.Min(min, a);
+                max = Vector2.Max(max, b);
+            }
+            work += Cells(a, b) * cost;
+        }
+        double cells = min.X > max.X ? 0 : Cells(min, max);
+        if (cells > MaxCells)
+            return string.Create(CultureInfo.InvariantCulture, $"the cake covers {cells:N0} cells, more than the {MaxCells:N0} (four play areas) the game can carve");
+        if (work > MaxDrawWork)
+            return string.Create(CultureInfo.InvariantCulture, $"drawing the cake's shapes takes {work:N0} cell tests, more than the {MaxDrawWork:N0} the game allows; use fewer or smaller shapes, or polygons with fewer points");
+        return null;
+    }
+
+    // As the terrain mask counts them: the box with a spare cell all round.
+    private static double Cells(Vector2 min, Vector2 max) =>
+        (Math.Ceiling((max.X - min.X) / CellSize) + 3) * (Math.Ceiling((max.Y - min.Y) / CellSize) + 3);
 }
