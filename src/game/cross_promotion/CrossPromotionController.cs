@@ -163,7 +163,7 @@ public class CrossPromotionController : Component
         if (string.IsNullOrEmpty(url)) yield break;
         var request = ServiceClients.Current.Http.Get(url);
         yield return new WaitForTask(request);
-        var result = request.Result;
+        var result = HttpResult.Of(request);
         if (result.Failed)
         {
             Engine.Log.Error($"Cross promotion: download of {url} failed: {result.Error}");

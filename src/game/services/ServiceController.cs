@@ -111,7 +111,7 @@ public class ServiceController : Component
     {
         var request = _http!.Get(url);
         yield return new WaitForTask(request);
-        var result = request.Result;
+        var result = HttpResult.Of(request);
         if (result.Failed)
         {
             Fail(result.Error);

@@ -41,4 +41,13 @@ public sealed class HttpResult
         new(false, status, $"HTTP/1.1 {status} {reason}".TrimEnd(), body);
 
     public static HttpResult NetworkFailure(string error) => new(true, 0, error, Array.Empty<byte>());
+
+    /// <summary>The result of a finished request; a client whose task failed or was cancelled counts as a transport failure.</summary>
+    public static HttpResult Of(Task<HttpResult> request) => request.Status switch
+    {
+        TaskStatus.RanToCompletion => request.Result,
+        TaskStatus.Faulted => NetworkFailure("Network error: " + (request.Exception!.InnerException ?? request.Exception).Message),
+        TaskStatus.Canceled => NetworkFailure("Request timeout"),
+        _ => NetworkFailure("Network error: the request has not finished"),
+    };
 }

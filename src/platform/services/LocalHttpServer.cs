@@ -4,11 +4,12 @@ using System.Text;
 
 namespace Pelvrin.Platform.Services;
 
-/// <summary>One answer of the <see cref="LocalHttpServer"/>.</summary>
-public sealed record LocalResponse(int Status, byte[] Body, string ContentType = "application/json")
+/// <summary>One answer of the <see cref="LocalHttpServer"/>; a redirect carries its <paramref name="Location"/>.</summary>
+public sealed record LocalResponse(int Status, byte[] Body, string ContentType = "application/json", string? Location = null)
 {
     public static LocalResponse Json(string text) => new(200, Encoding.UTF8.GetBytes(text));
     public static LocalResponse NotFound() => new(404, Encoding.UTF8.GetBytes("Not Found"), "text/plain");
+    public static LocalResponse Redirect(string location, int status = 302) => new(status, Array.Empty<byte>(), "text/plain", location);
 }
 
 /// <summary>
@@ -66,6 +67,7 @@ public sealed class LocalHttpServer : IDisposable
                     ? new LocalResponse(400, Encoding.UTF8.GetBytes("Bad Request"), "text/plain")
                     : await _handler(path, _stop.Token).ConfigureAwait(false);
                 var head = $"HTTP/1.1 {response.Status} {Reason(response.Status)}\r\n" +
+                           (response.Location is { } location ? $"Location: {location}\r\n" : "") +
                            $"Content-Type: {response.ContentType}\r\nContent-Length: {response.Body.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token).ConfigureAwait(false);
                 await stream.WriteAsync(response.Body, _stop.Token).ConfigureAwait(false);
@@ -101,6 +103,9 @@ public sealed class LocalHttpServer : IDisposable
     private static string Reason(int status) => status switch
     {
         200 => "OK",
+        301 => "Moved Permanently",
+        302 => "Found",
+        307 => "Temporary Redirect",
         400 => "Bad Request",
         404 => "Not Found",
         500 => "Internal Server Error",

@@ -5,12 +5,15 @@ namespace Pelvrin.Platform.Services;
 
 /// <summary>
 /// GET over the system's HTTP stack, bounded so a bad server cannot hold the game: a request gives up after
-/// <see cref="Timeout"/>, and a body longer than <see cref="MaxBytes"/> is refused.
+/// <see cref="Timeout"/>, and a body longer than <see cref="MaxBytes"/> is refused. Redirects are followed here, at
+/// most <see cref="MaxRedirects"/>, and only to http and https (never from https down to http): a redirect anywhere
+/// else is a failed request like any other, never an exception.
 /// </summary>
 public sealed class SystemHttpClient : IHttpClient, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
     public const int DefaultMaxBytes = 1 << 20;
+    public const int MaxRedirects = 5;
 
     private readonly HttpClient _client;
 
@@ -18,7 +21,7 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
     {
         Timeout = timeout ?? DefaultTimeout;
         MaxBytes = maxBytes;
-        var handler = new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5, UseCookies = false };
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
         // Our own deadline covers the whole request, body included.
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         _client.DefaultRequestHeaders.ExpectContinue = false;
@@ -36,14 +39,18 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
         using var cts = new CancellationTokenSource(Timeout);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            if (response.Content.Headers.ContentLength is long declared && declared > MaxBytes)
-                return TooLarge();
-            var body = await ReadBounded(response.Content, cts.Token).ConfigureAwait(false);
-            if (body == null) return TooLarge();
-            int status = (int)response.StatusCode;
-            if (status < 200 || status >= 300) return HttpResult.HttpFailure(status, response.ReasonPhrase ?? "", body);
-            return HttpResult.Success(status, body);
+            for (int redirects = 0; ; redirects++)
+            {
+                using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                if (!IsRedirect(response)) return await Finish(response, cts.Token).ConfigureAwait(false);
+                if (redirects == MaxRedirects) return HttpResult.NetworkFailure($"Too many redirects (more than {MaxRedirects})");
+                if (RedirectTarget(uri, response) is not { } next) return HttpResult.NetworkFailure("Redirect to an address that is not a link");
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return HttpResult.NetworkFailure($"Redirect to a {next.Scheme}: address refused");
+                if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    return HttpResult.NetworkFailure("Redirect from https to http refused");
+                uri = next;
+            }
         }
         catch (OperationCanceledException)
         {
@@ -57,10 +64,34 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
         {
             return HttpResult.NetworkFailure("Cannot resolve destination host");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or WebException)
+        catch (Exception e) when (e is HttpRequestException or IOException or WebException or UriFormatException or InvalidOperationException or NotSupportedException)
         {
             return HttpResult.NetworkFailure("Network error: " + e.Message);
         }
+    }
+
+    private async Task<HttpResult> Finish(HttpResponseMessage response, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength is long declared && declared > MaxBytes)
+            return TooLarge();
+        var body = await ReadBounded(response.Content, token).ConfigureAwait(false);
+        if (body == null) return TooLarge();
+        int status = (int)response.StatusCode;
+        if (status < 200 || status >= 300) return HttpResult.HttpFailure(status, response.ReasonPhrase ?? "", body);
+        return HttpResult.Success(status, body);
+    }
+
+    private static bool IsRedirect(HttpResponseMessage response) =>
+        (int)response.StatusCode is 301 or 302 or 303 or 307 or 308 && response.Headers.NonValidated.Contains("Location");
+
+    /// <summary>The Location header as given (not as the typed header reads it), against the address it came from.</summary>
+    private static Uri? RedirectTarget(Uri from, HttpResponseMessage response)
+    {
+        if (!response.Headers.NonValidated.TryGetValues("Location", out var values)) return null;
+        string? location = values.FirstOrDefault()?.Trim();
+        if (string.IsNullOrEmpty(location) || !Uri.TryCreate(location, UriKind.RelativeOrAbsolute, out var target)) return null;
+        if (target.IsAbsoluteUri) return target;
+        return Uri.TryCreate(from, target, out var resolved) ? resolved : null;
     }
 
     private HttpResult TooLarge() => HttpResult.NetworkFailure($"Response body larger than {MaxBytes} bytes");
