@@ -117,9 +117,8 @@ public class ServiceController : Component
             Fail(result.Error);
             yield break;
         }
-        string text = result.Text;
-        Engine.Log.Info(text);
-        onBody(text);
+        Engine.Log.Info(result.ForLog);
+        onBody(result.Text);
     }
 
     private bool TryRead<T>(string text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? record) where T : class

@@ -35,6 +35,28 @@ public sealed class HttpResult
         }
     }
 
+    /// <summary>
+    /// The body as a log line shows it: the text, or for a body that is not UTF-8 text (or holds NUL bytes) only its
+    /// size, so a binary answer never makes the log binary.
+    /// </summary>
+    public string ForLog => IsText(Bytes) ? Text : $"(a binary body of {Bytes.Length} bytes)";
+
+    private static bool IsText(byte[] bytes)
+    {
+        if (Array.IndexOf(bytes, (byte)0) >= 0) return false;
+        try
+        {
+            _ = Strict.GetCharCount(bytes);
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    private static readonly System.Text.Encoding Strict = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true);
+
     public static HttpResult Success(int status, byte[] body) => new(false, status, "", body);
 
     public static HttpResult HttpFailure(int status, string reason, byte[] body) =>
