@@ -63,7 +63,14 @@ public sealed class DesktopServices : IDisposable
         Log.Info($"Data folder: {Folders.Data}");
         Log.Info(_fileLog != null ? $"Log file: {_fileLog.Path}" : "Log file: none, logging to the console only.");
         // The player hears once that progress is not being kept; the game plays on from memory.
-        Settings = DataFolderSettings.Open(Folders, Log, () => GameNotices.Post("notice.save_failed"));
+        var store = DataFolderSettings.Open(Folders, Log, () => GameNotices.Post("notice.save_failed"));
+        Settings = store;
+        if (_options.Level is { } level)
+        {
+            // A tester's look at one level: it opens whatever is locked, and nothing the run changes is kept.
+            Settings = new SettingsOverlay(store);
+            Log.Info($"Opening level map{level.Topic}/{level.Level:00}; this run keeps no settings or progress.");
+        }
     }
 
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>
