@@ -156,7 +156,7 @@ public sealed class LabSubject
         problem ??= run.FindStartingOverlap();
         var engine = run.Host.Engine;
         var placed = run.Placed().ToList();
-        var required = WinDecision.RequiredKinds().Select(k => k.ToString()).ToHashSet(StringComparer.Ordinal);
+        var required = WinDecision.RequiredKinds().ToArray().Select(k => k.ToString()).ToHashSet(StringComparer.Ordinal);
         var goals = placed.SelectMany(p => p.GetComponentsInChildren<GoalPiece>()).ToList();
         var balls = goals.Select(g => new LabBall(
             g.GetType().Name,

@@ -42,7 +42,7 @@ internal sealed class LabWatch : Component
         var engine = run.Host.Engine;
         var watch = new LabWatch();
         var placed = run.Placed().ToList();
-        var required = WinDecision.RequiredKinds().Select(k => k.ToString()).ToHashSet(StringComparer.Ordinal);
+        var required = WinDecision.RequiredKinds().ToArray().Select(k => k.ToString()).ToHashSet(StringComparer.Ordinal);
         foreach (var piece in placed.SelectMany(p => p.GetComponentsInChildren<GoalPiece>()))
         {
             string tag = CupTagOf(piece);
