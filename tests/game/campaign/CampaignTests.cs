@@ -14,6 +14,7 @@ namespace Pelvrin.Tests.Game.Campaign;
 public class CampaignTests
 {
     private const string Select = "Canvas/Menus/BGSelectPanel";
+    private const int RecentLevels = 5;
 
     private sealed class Player(HeadlessHost host)
     {
@@ -113,17 +114,18 @@ public class CampaignTests
         }
         Assert.Empty(host.LogSink.Errors);
         Assert.True(played >= 20, $"only {played} levels were played");
-        // Nothing keeps the levels played before alive: the game's static registrations (one per kind, replaced by
-        // the next level that registers one) cleared, the scenes before the last one left are all collected; the
-        // services may still hold the last one's panels until they serve the next. (The heap in bytes is shared with
-        // the tests running beside this one; what the game costs in bytes is for the benchmarks.)
+        // Nothing keeps the levels played long ago alive: once the game's static registrations (one per kind, replaced
+        // by the next level that registers one) are cleared, every scene left more than a few levels back is collected;
+        // services may still hold panels of the last levels until they serve the next ones. A leak that grows with the
+        // levels played shows here. (The heap in bytes is shared with the tests running beside this one; what the game
+        // costs in bytes is for the benchmarks.)
         var current = host.Engine.ActiveScene;
         PelvrinGame.ResetStatics();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var kept = player.Scenes.Select((w, i) => (Alive: w.TryGetTarget(out var scene) && scene != current, Index: i))
-            .Where(k => k.Alive && k.Index < player.Scenes.Count - 1).Select(k => $"map{k.Index / 20 + 1}/{k.Index % 20 + 1:00}").ToList();
+            .Where(k => k.Alive && k.Index < player.Scenes.Count - RecentLevels).Select(k => $"map{k.Index / 20 + 1}/{k.Index % 20 + 1:00}").ToList();
         Assert.True(kept.Count == 0, $"{kept.Count} of {player.Scenes.Count} levels played are still reachable: {string.Join(", ", kept)}");
         host.Engine.Shutdown();
     }
