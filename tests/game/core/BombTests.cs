@@ -63,7 +63,7 @@ public class BombTests
         host.Advance(1f);
         go.Transform.Position += new Vector3(0.5f, 0, 0); // pushed again: no postponement
         bomb.StartFuse();
-        while (go.IsAlive) host.Step();
+        Assert.True(host.RunUntil(() => !go.IsAlive, 4f), "the bomb did not go off within 4 s of its fuse");
         float explodedAt = host.Engine.Time.Time;
         Assert.InRange(explodedAt - started, 3f - 1e-3f, 3f + 2f / 60f);
         Assert.Single(host.Engine.AllObjects(), o => o.Name == "boom");
@@ -86,7 +86,7 @@ public class BombTests
         Deliver(bomb, stoneCollider);
         host.Advance(1f);
         Deliver(bomb, greenCollider);
-        while (go.IsAlive) host.Step();
+        Assert.True(host.RunUntil(() => !go.IsAlive, 4f), "the bomb did not go off within 4 s of its fuse");
         Assert.InRange(host.Engine.Time.Time - t0, 2.99f, 3.05f);
         Assert.Single(host.Engine.AllObjects(), o => o.Name == "boom");
     }

@@ -46,7 +46,7 @@ public class GoalPieceTests
     public void Each_arrival_bursts_a_star_where_the_piece_is()
     {
         var (host, piece, _) = Drop("green", "Win");
-        while (piece.Arrivals == 0) host.Step();
+        Assert.True(host.RunUntil(() => piece.Arrivals > 0, 3f), "the ball did not reach its cup within 3 s");
         var star = host.Engine.AllObjects().Single(o => o.Name == "effectStar");
         Assert.Equal(piece.Transform.Position.X, star.Transform.Position.X, 2);
         Assert.Null(star.Parent);
@@ -95,7 +95,7 @@ public class GoalPieceTests
             host.Engine.Place(PieceFactory.Build(new TemplateSpec { Name = "cup", Kind = "cup", Tag = "Win" }, style), new Vector3(x, 1, 0));
             host.Engine.Place(PieceFactory.Build(new TemplateSpec { Name = goal, Kind = "ball", Goal = goal }, style), new Vector3(x, 3, 0));
         }
-        while (!(green.xanh!.xah || green1.xanh1!.xah1)) host.Step();
+        Assert.True(host.RunUntil(() => green.xanh!.xah || green1.xanh1!.xah1, 3f), "neither ball reached its cup within 3 s");
         Assert.True(green.xanh!.xah && green1.xanh1!.xah1); // same step: mirror-image drops
         Assert.Equal(1, win.WinCount);
     }

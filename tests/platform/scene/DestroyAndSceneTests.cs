@@ -114,7 +114,13 @@ public class DestroyAndSceneTests
         Assert.NotNull(host.Find("Bar"));
         gate.Set();
         Assert.True(SpinUntil(() => op.Progress >= 0.9f - 1e-6f));
-        while (!op.IsDone) { seen.Add(op.Progress); host.Step(); }
+        // The worker may still be returning its data: a real-time bound, as for any wait on a worker.
+        Assert.True(host.WaitFor(() =>
+        {
+            if (op.IsDone) return true;
+            seen.Add(op.Progress);
+            return false;
+        }, TimeSpan.FromSeconds(10)), "the loaded scene did not take over within 10 s of its data");
         Assert.All(seen, p => Assert.InRange(p, 0f, 0.9f));
         Assert.Equal(0.9f, seen[^1], 3);
         Assert.Equal(1f, op.Progress);
