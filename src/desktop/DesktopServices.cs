@@ -58,7 +58,7 @@ public sealed class DesktopServices : IDisposable
     private void Open()
     {
         // The log file needs only the data folder; it makes the folder when it can.
-        _fileLog = FileLogSink.TryOpen(Path.Combine(Folders.Data, "pelvrin.log"), Log);
+        _fileLog = FileLogSink.TryOpen(Path.Combine(Folders.Data, DataFolders.LogFileName), Log);
         if (_fileLog != null) Log.AddSink(_fileLog);
         Log.Info($"Data folder: {Folders.Data}");
         Log.Info(_fileLog != null ? $"Log file: {_fileLog.Path}" : "Log file: none, logging to the console only.");
@@ -128,7 +128,7 @@ public sealed class DesktopServices : IDisposable
             settings = settings.WithLocalHost("");
         }
         _http = new SystemHttpClient();
-        _pushInbox = new PushInbox(Path.Combine(Folders.Data, "push-inbox"), Log);
+        _pushInbox = new PushInbox(Path.Combine(Folders.Data, DataFolders.PushInboxName), Log);
         try
         {
             Directory.CreateDirectory(_pushInbox.Folder);
@@ -142,8 +142,8 @@ public sealed class DesktopServices : IDisposable
         {
             Http = _http,
             Settings = settings,
-            Analytics = new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(Folders.Data, "analytics.jsonl"), Log)),
-            Attribution = new JsonLinesAttribution(new JsonLinesFile(Path.Combine(Folders.Data, "attribution.jsonl"), Log)),
+            Analytics = new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(Folders.Data, DataFolders.AnalyticsFileName), Log)),
+            Attribution = new JsonLinesAttribution(new JsonLinesFile(Path.Combine(Folders.Data, DataFolders.AttributionFileName), Log)),
             Messaging = _pushInbox,
             Push = new LocalPushClient(),
         };

@@ -25,6 +25,8 @@ public sealed class DataFolderFaultTests
         Assert.Contains("\"free\":1", settings);
         Assert.Contains("\"Hint\":55", settings);
         Assert.Contains("Data folder: " + temp.Path, File.ReadAllText(temp.File("pelvrin.log")));
+        // Every name the run left is one that a promotion video may never take.
+        Assert.All(Directory.EnumerateFileSystemEntries(temp.Path).Select(Path.GetFileName), name => Assert.True(Pelvrin.Platform.Files.DataFolders.IsOwnName(name!), name));
     }
 
     [SkippableFact]

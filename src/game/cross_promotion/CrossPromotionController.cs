@@ -1,6 +1,7 @@
 using System.Collections;
 using Pelvrin.Platform;
 using Pelvrin.Platform.Drawing;
+using Pelvrin.Platform.Files;
 using Pelvrin.Platform.Services;
 using Pelvrin.Platform.Shell;
 using Quibra.Services;
@@ -95,7 +96,8 @@ public class CrossPromotionController : Component
 
     /// <summary>
     /// The local copy of a video, named after the link's last segment in the persistent data folder: found there, or
-    /// downloaded once. A segment that cannot be a file name of that folder is refused before anything is fetched.
+    /// downloaded once. A segment that cannot be a file name of that folder, or that names one of the game's own files
+    /// there (its settings, its store account, ...), is refused before anything is looked up or fetched.
     /// </summary>
     public void GetVideo(string url, Action<string>? callback)
     {
@@ -103,6 +105,11 @@ public class CrossPromotionController : Component
         if (VideoPath(name) is not { } path)
         {
             Engine.Log.Error($"Cross promotion: the video link '{url}' does not end in a usable file name; not downloaded.");
+            return;
+        }
+        if (DataFolders.IsOwnName(name))
+        {
+            Engine.Log.Error($"Cross promotion: the video link '{url}' ends in '{name}', a name of the game's own files; not downloaded.");
             return;
         }
         if (File.Exists(path))

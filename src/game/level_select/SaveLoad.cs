@@ -45,7 +45,7 @@ public class SaveLoad
         return Outcome.Read;
     }
 
-    /// <summary>Replaces the file with the current local date and time; a failure is logged and swallowed.</summary>
+    /// <summary>Replaces the file with the current local date and time; a failure is logged and swallowed, and leaves no temporary file.</summary>
     public void saveDay()
     {
         var text = _engine.Clock.Now.ToString(_engine.Clock.Culture);
@@ -59,6 +59,9 @@ public class SaveLoad
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Error($"SaveLoad: writing {PathOfFile} failed: {e.Message}");
+            // A full disk leaves the temporary file behind, empty or cut short.
+            try { File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
 }

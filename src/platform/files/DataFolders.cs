@@ -12,6 +12,29 @@ public sealed class DataFolders
     public string Data { get; }
     public string Cache { get; }
 
+    public const string LogFileName = "pelvrin.log";
+    public const string AnalyticsFileName = "analytics.jsonl";
+    public const string AttributionFileName = "attribution.jsonl";
+    public const string PushInboxName = "push-inbox";
+
+    /// <summary>
+    /// The names the game itself keeps in its data folder (the settings, the store account, the log, the event files,
+    /// the push inbox, the daily file, the window's place, and the cache folder under an override folder).
+    /// </summary>
+    public static readonly IReadOnlyList<string> OwnNames = new[]
+    {
+        Storage.DataFolderSettings.FileName, Store.StoreAccount.FileName, LogFileName, AnalyticsFileName, AttributionFileName,
+        PushInboxName, "save_Day.txt", "window.json", "cache",
+    };
+
+    /// <summary>
+    /// True for a name that a file from outside (a downloaded video) must never take: one of <see cref="OwnNames"/>, in
+    /// any letter case, one of their temporary or set-aside copies ("settings.json.tmp", ".corrupt"), or a hidden name.
+    /// </summary>
+    public static bool IsOwnName(string name) =>
+        name.StartsWith('.') || OwnNames.Any(own => name.Equals(own, StringComparison.OrdinalIgnoreCase) ||
+            name.StartsWith(own + ".", StringComparison.OrdinalIgnoreCase));
+
     /// <summary>
     /// <c>$XDG_DATA_HOME/pelvrin</c> (else <c>~/.local/share/pelvrin</c>, else the working folder) and
     /// <c>$XDG_CACHE_HOME/pelvrin</c> (else <c>~/.cache/pelvrin</c>); an override folder replaces both
