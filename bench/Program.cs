@@ -2,6 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Running;
 using Pelvrin.Bench;
 
+if (args.Length > 0 && args[0] == "--alloc")
+{
+    AllocationProfile.Run(args.Length > 1 ? int.Parse(args[1]) : 600);
+    return;
+}
+
 // `--trial` runs each scenario a few times without BenchmarkDotNet, to check that it survives and to get a rough figure.
 if (args.Length > 0 && args[0] == "--trial")
 {

@@ -18,7 +18,7 @@ public static class PieceSprites
 
     /// <summary>The sprite for <paramref name="key"/>, painted on first use; safe to call from several threads.</summary>
     public static Sprite Get(string key, Func<Sprite> paint) =>
-        Cache.GetOrAdd(key, _ => new Lazy<Sprite>(paint)).Value;
+        Cache.GetOrAdd(key, static (_, p) => new Lazy<Sprite>(p), paint).Value;
 
     private static string K(params object[] parts) => string.Join('|', parts.Select(p => p switch
     {

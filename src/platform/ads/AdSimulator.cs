@@ -21,6 +21,7 @@ public sealed class AdSimulator
     private readonly Dictionary<(string, AdFormat), Queue<AdLoadOutcome>> _scripted = new();
     private readonly HashSet<(string, AdFormat)> _failNextShow = new();
     private readonly List<(double At, long Seq, Action Run)> _jobs = new();
+    private readonly List<(double At, long Seq, Action Run)> _due = new();
     private readonly LinkedList<string> _events = new();
     private long _seq;
     private double _now;
@@ -93,14 +94,25 @@ public sealed class AdSimulator
     /// <summary>Advances to the game time and runs every job that is due, in the order they were scheduled.</summary>
     public void Tick(double now)
     {
-        List<(double At, long Seq, Action Run)> due;
+        Action[] running;
         lock (_gate)
         {
             _now = now;
-            due = _jobs.Where(j => j.At <= now + 1e-9).OrderBy(j => j.At).ThenBy(j => j.Seq).ToList();
-            foreach (var j in due) _jobs.Remove(j);
+            // Most frames nothing is due: check before sorting, so a quiet frame allocates nothing.
+            _due.Clear();
+            for (int i = _jobs.Count - 1; i >= 0; i--)
+            {
+                if (_jobs[i].At > now + 1e-9) continue;
+                _due.Add(_jobs[i]);
+                _jobs.RemoveAt(i);
+            }
+            if (_due.Count == 0) return;
+            _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Seq.CompareTo(b.Seq));
+            running = new Action[_due.Count];
+            for (int i = 0; i < running.Length; i++) running[i] = _due[i].Run;
         }
-        foreach (var j in due) j.Run();
+        // Outside the lock: a job may schedule more.
+        foreach (var run in running) run();
     }
 
     /// <summary>Adds a line to the recent-events list the mediation overlay shows.</summary>

@@ -35,7 +35,7 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
 
-    public IReadOnlyList<PointerEvent> PointerEvents => _events;
+    public ListView<PointerEvent> PointerEvents => new(_events);
     public Vector2 PointerPixels { get; private set; }
     public Vector2 PointerWorld => Space.PixelsToWorld(PointerPixels);
     public bool PointerHeld { get; private set; }

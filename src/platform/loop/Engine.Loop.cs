@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pelvrin.Platform.Drawing;
 using Pelvrin.Platform.Input;
 
@@ -68,25 +69,36 @@ public sealed partial class Engine
 
     private void RunUpdates()
     {
+        RunSteps(late: false);
+        RunSteps(late: true);
+    }
+
+    // The try sits here rather than behind a delegate: a bound method group would be a new delegate per component.
+    private void RunSteps(bool late)
+    {
         _scratch.Clear();
         _scratch.AddRange(_active);
         foreach (var c in _scratch)
-            if (c.IsActiveAndEnabled && c.Started && !c.RemovePending) SafeCall(c, c.Update, "Update");
-        _scratch.Clear();
-        _scratch.AddRange(_active);
-        foreach (var c in _scratch)
-            if (c.IsActiveAndEnabled && c.Started && !c.RemovePending) SafeCall(c, c.LateUpdate, "LateUpdate");
+        {
+            if (!c.IsActiveAndEnabled || !c.Started || c.RemovePending) continue;
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception e) { LogFailure(c, late ? "LateUpdate" : "Update", e); }
+        }
     }
 
     /// <summary>An exception in one component's step is logged and does not stop the frame.</summary>
     internal void SafeCall(Component c, Action step, string what)
     {
         try { step(); }
-        catch (Exception e)
-        {
-            Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject.Name}' failed: {e}");
-        }
+        catch (Exception e) { LogFailure(c, what, e); }
     }
+
+    internal void LogFailure(Component c, string what, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject.Name}' failed: {e}");
 
     /// <summary>Draws every visible renderer of the loaded scenes by layer, order and scene order.</summary>
     public void Draw(ICanvas canvas)
@@ -115,21 +127,28 @@ public sealed partial class Engine
     public void CollectRenderers(List<Renderer> into)
     {
         into.Clear();
-        int seq = 0;
-        var order = new Dictionary<Renderer, int>();
-        foreach (var go in AllObjects())
-        {
-            if (!go.ActiveInHierarchy) continue;
+        _drawOrder.Clear();
+        WalkObjects(_walk, activeOnly: true);
+        foreach (var go in _walk)
             foreach (var c in go.Components)
-                if (c is Renderer r && r.IsActiveAndEnabled && r.Visible) { into.Add(r); order[r] = seq++; }
-        }
-        into.Sort((a, b) =>
+                if (c is Renderer r && r.IsActiveAndEnabled && r.Visible) _drawOrder.Add(new DrawEntry(r, r.Layer, r.Order, _drawOrder.Count));
+        _walk.Clear();
+        // The scene position breaks ties, so the unstable sort still gives one order.
+        CollectionsMarshal.AsSpan(_drawOrder).Sort();
+        foreach (var e in _drawOrder) into.Add(e.Renderer);
+        _drawOrder.Clear();
+    }
+
+    // Sorted through IComparable: a comparer or a comparison would cost a delegate per sort.
+    private readonly record struct DrawEntry(Renderer Renderer, int Layer, int Order, int Sequence) : IComparable<DrawEntry>
+    {
+        public int CompareTo(DrawEntry other)
         {
-            int k = a.Layer.CompareTo(b.Layer);
+            int k = Layer.CompareTo(other.Layer);
             if (k != 0) return k;
-            k = a.Order.CompareTo(b.Order);
-            return k != 0 ? k : order[a].CompareTo(order[b]);
-        });
+            k = Order.CompareTo(other.Order);
+            return k != 0 ? k : Sequence.CompareTo(other.Sequence);
+        }
     }
 
     private void ProcessDestroys()

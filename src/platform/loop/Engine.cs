@@ -33,6 +33,10 @@ public sealed partial class Engine
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<DrawEntry> _drawOrder = new();
+    private readonly List<GameObject> _walk = new();
+    private readonly List<GameObject> _findWalk = new();
+    private readonly Stack<GameObject> _walkStack = new();
     private double _fixedAccumulator;
     private int? _pendingLoad;
     private SceneLoadOperation? _asyncLoad;
@@ -235,28 +239,50 @@ public sealed partial class Engine
     /// <summary>The first active object with exactly this tag.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in AllObjects())
-            if (go.ActiveInHierarchy && go.CompareTag(tag)) return go;
-        return null;
+        var objects = BeginFind(activeOnly: true);
+        GameObject? found = null;
+        foreach (var go in objects)
+            if (go.CompareTag(tag)) { found = go; break; }
+        objects.Clear();
+        return found;
     }
 
     public List<GameObject> FindObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in AllObjects())
-            if (go.ActiveInHierarchy && go.CompareTag(tag)) list.Add(go);
+        var objects = BeginFind(activeOnly: true);
+        foreach (var go in objects)
+            if (go.CompareTag(tag)) list.Add(go);
+        objects.Clear();
         return list;
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllObjects())
-        {
-            if (!includeInactive && !go.ActiveInHierarchy) continue;
-            var c = go.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        var objects = BeginFind(activeOnly: !includeInactive);
+        T? found = null;
+        foreach (var go in objects)
+            if (go.GetComponent<T>() is { } c) { found = c; break; }
+        objects.Clear();
+        return found;
+    }
+
+    /// <summary>Adds every component of type T on an active object to <paramref name="into"/>, allocating nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        var objects = BeginFind(activeOnly: true);
+        foreach (var go in objects)
+            foreach (var c in go.Components)
+                if (c is T t && !c.RemovePending) into.Add(t);
+        objects.Clear();
+    }
+
+    // Finds run no component code while they walk, so one list serves them all.
+    private List<GameObject> BeginFind(bool activeOnly)
+    {
+        _findWalk.Clear();
+        WalkObjects(_findWalk, activeOnly);
+        return _findWalk;
     }
 
     public IEnumerable<Scene> LoadedScenes()
@@ -268,15 +294,31 @@ public sealed partial class Engine
     /// <summary>Every live object of the loaded scenes, depth first.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
-        var stack = new Stack<GameObject>();
-        foreach (var scene in LoadedScenes())
+        var list = new List<GameObject>();
+        WalkObjects(list, activeOnly: false);
+        return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the live objects of the loaded scenes, depth first (with
+    /// <paramref name="activeOnly"/>, only active ones: an inactive object hides its subtree). Reuses one stack, so the
+    /// per-frame passes allocate nothing.
+    /// </summary>
+    internal void WalkObjects(List<GameObject> into, bool activeOnly)
+    {
+        var stack = _walkStack;
+        stack.Clear();
+        for (int s = 0; s < 2; s++)
         {
-            for (int i = scene.Roots.Count - 1; i >= 0; i--) stack.Push(scene.Roots[i]);
+            var scene = s == 0 ? ActiveScene : Persistent;
+            if (scene == null) continue;
+            var roots = scene.Roots;
+            for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
             while (stack.Count > 0)
             {
                 var go = stack.Pop();
-                if (go.IsDestroyed) continue;
-                yield return go;
+                if (go.IsDestroyed || (activeOnly && !go.ActiveSelf)) continue;
+                into.Add(go);
                 for (int i = go.Transform.ChildCount - 1; i >= 0; i--) stack.Push(go.Transform.GetChild(i).GameObject);
             }
         }

@@ -28,7 +28,7 @@ public sealed class GameObject
     public Scene? Scene { get; private set; }
     public Engine? Engine => Scene?.Engine;
     public GameObject? Parent => Transform.Parent?.GameObject;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);

@@ -16,7 +16,7 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public ListView<GameObject> Roots => new(_roots);
 
     /// <summary>False while the scene is being built: lifecycle steps wait until the build is complete.</summary>
     internal bool LifecycleRunning { get; set; }

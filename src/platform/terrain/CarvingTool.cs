@@ -82,11 +82,7 @@ public sealed class CarvingTool : Component
 
     private void CollectTerrains()
     {
-        foreach (var go in Engine.AllObjects())
-        {
-            if (!go.ActiveInHierarchy) continue;
-            foreach (var c in go.Components)
-                if (c is CarvableTerrain t && t.IsActiveAndEnabled) _terrains.Add(t);
-        }
+        Engine.FindObjectsOfType(_terrains);
+        _terrains.RemoveAll(t => !t.IsActiveAndEnabled);
     }
 }

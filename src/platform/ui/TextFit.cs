@@ -104,12 +104,30 @@ public static class TextFit
     private static bool NoBreakAfter(char c) => "（「『【〈《〔(+".Contains(c);
 
     /// <summary>Where each line of a layout is drawn in a box (centred vertically; left, centred or right).</summary>
-    public static IEnumerable<(string Line, Vector2 At)> Place(ICanvas canvas, TextLayout layout, RectF box, TextAlign align)
+    public static PlacedLines Place(ICanvas canvas, TextLayout layout, RectF box, TextAlign align) => new(canvas, layout, box, align);
+}
+
+/// <summary>The lines of a layout with where each is drawn; a struct enumerator, since labels draw every frame.</summary>
+public readonly struct PlacedLines(ICanvas canvas, TextLayout layout, RectF box, TextAlign align) : IEnumerable<(string Line, Vector2 At)>
+{
+    public Enumerator GetEnumerator() => new(canvas, layout, box, align);
+    IEnumerator<(string Line, Vector2 At)> IEnumerable<(string Line, Vector2 At)>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator(ICanvas canvas, TextLayout layout, RectF box, TextAlign align) : IEnumerator<(string Line, Vector2 At)>
     {
-        float step = layout.FontSize * LineSpacing;
-        float y = box.Center.Y - layout.Height / 2;
-        foreach (var line in layout.Lines)
+        private int _index = -1;
+        private float _y = box.Center.Y - layout.Height / 2;
+
+        public (string Line, Vector2 At) Current { get; private set; }
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
+            if (++_index >= layout.Lines.Count) return false;
+            float y = _y;
+            _y += layout.FontSize * TextFit.LineSpacing;
+            string line = layout.Lines[_index];
             float w = canvas.MeasureText(line, layout.FontSize).X;
             float x = align switch
             {
@@ -117,8 +135,11 @@ public static class TextFit
                 TextAlign.Right => box.Right - w,
                 _ => box.Center.X - w / 2,
             };
-            yield return (line, new Vector2(x, y));
-            y += step;
+            Current = (line, new Vector2(x, y));
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
+        public readonly void Dispose() { }
     }
 }

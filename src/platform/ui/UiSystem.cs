@@ -71,14 +71,14 @@ public sealed class UiSystem
                     _dragging = false;
                     _dragTarget = _captured == null ? null : FindDragTarget(_captured.GameObject);
                     input.PointerCapturedByUi = _captured != null;
-                    if (_captured != null) Dispatch(_captured, h => h.OnPointerDown(e.Pixels));
-                    if (_dragTarget != null) DispatchDrag(_dragTarget, h => h.OnPotentialDrag(e.Pixels));
+                    if (_captured != null) Dispatch(_captured, PointerCall.Down, e.Pixels);
+                    if (_dragTarget != null) DispatchDrag(_dragTarget, DragCall.Potential, e.Pixels);
                     break;
                 case PointerPhase.Move:
                     var delta = e.Pixels - _last;
                     if (_dragging)
                     {
-                        if (_dragTarget is { IsAlive: true }) DispatchDrag(_dragTarget, h => h.OnDrag(e.Pixels, delta));
+                        if (_dragTarget is { IsAlive: true }) DispatchDrag(_dragTarget, DragCall.Drag, e.Pixels, delta);
                     }
                     else if (_captured != null && _captured.IsAlive)
                     {
@@ -86,24 +86,24 @@ public sealed class UiSystem
                         {
                             // The press becomes a drag: the pressed control is released outside, so it does not click.
                             _dragging = true;
-                            Dispatch(_captured, h => h.OnPointerUp(e.Pixels, false));
-                            DispatchDrag(_dragTarget, h => h.OnBeginDrag(e.Pixels));
-                            DispatchDrag(_dragTarget, h => h.OnDrag(e.Pixels, delta));
+                            Dispatch(_captured, PointerCall.Up, e.Pixels, inside: false);
+                            DispatchDrag(_dragTarget, DragCall.Begin, e.Pixels);
+                            DispatchDrag(_dragTarget, DragCall.Drag, e.Pixels, delta);
                         }
-                        else Dispatch(_captured, h => h.OnDrag(e.Pixels, delta));
+                        else Dispatch(_captured, PointerCall.Drag, e.Pixels, delta);
                     }
                     _last = e.Pixels;
                     break;
                 case PointerPhase.Up:
                     if (_dragging)
                     {
-                        if (_dragTarget is { IsAlive: true }) DispatchDrag(_dragTarget, h => h.OnEndDrag(e.Pixels));
+                        if (_dragTarget is { IsAlive: true }) DispatchDrag(_dragTarget, DragCall.End, e.Pixels);
                     }
                     else if (_captured != null && _captured.IsAlive)
                     {
                         var target = _captured;
                         bool inside = target.ScreenRect.Contains(e.Pixels) && HitTest(e.Pixels) == target;
-                        Dispatch(target, h => h.OnPointerUp(e.Pixels, inside));
+                        Dispatch(target, PointerCall.Up, e.Pixels, inside: inside);
                     }
                     if (_captured != null) _releaseFrame = true;
                     _captured = null;
@@ -114,18 +114,46 @@ public sealed class UiSystem
         }
     }
 
-    private void Dispatch(UiElement element, Action<IPointerHandler> call)
+    private enum PointerCall { Down, Up, Drag }
+    private enum DragCall { Potential, Begin, Drag, End }
+
+    // Calls are named by an enum rather than passed as lambdas: a drag delivers one every frame, and each lambda
+    // capturing the event would be a new closure.
+    private void Dispatch(UiElement element, PointerCall call, Vector2 pixels, Vector2 delta = default, bool inside = false)
     {
         foreach (var c in element.GameObject.Components)
-            if (c is IPointerHandler h && c.IsActiveAndEnabled)
-                _engine.SafeCall(c, () => call(h), "pointer");
+        {
+            if (c is not IPointerHandler h || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (call)
+                {
+                    case PointerCall.Down: h.OnPointerDown(pixels); break;
+                    case PointerCall.Up: h.OnPointerUp(pixels, inside); break;
+                    case PointerCall.Drag: h.OnDrag(pixels, delta); break;
+                }
+            }
+            catch (Exception e) { _engine.LogFailure(c, "pointer", e); }
+        }
     }
 
-    private void DispatchDrag(GameObject target, Action<IDragHandler> call)
+    private void DispatchDrag(GameObject target, DragCall call, Vector2 pixels, Vector2 delta = default)
     {
         foreach (var c in target.Components)
-            if (c is IDragHandler h && c.IsActiveAndEnabled)
-                _engine.SafeCall(c, () => call(h), "drag");
+        {
+            if (c is not IDragHandler h || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (call)
+                {
+                    case DragCall.Potential: h.OnPotentialDrag(pixels); break;
+                    case DragCall.Begin: h.OnBeginDrag(pixels); break;
+                    case DragCall.Drag: h.OnDrag(pixels, delta); break;
+                    case DragCall.End: h.OnEndDrag(pixels); break;
+                }
+            }
+            catch (Exception e) { _engine.LogFailure(c, "drag", e); }
+        }
     }
 
     /// <summary>The nearest object, from the pressed one up, that handles drags.</summary>

@@ -90,11 +90,11 @@ public static class LayoutCheck
 
     /// <summary>The loading scene's labels with their texts (the scene is gone once the game scene loads).</summary>
     private static List<(string Path, Label Label, string Text)> Snapshot(Engine engine) =>
-        (engine.ActiveScene?.Roots ?? Array.Empty<GameObject>()).SelectMany(r => r.GetComponentsInChildren<Label>(includeInactive: true))
+        ((IEnumerable<GameObject>?)engine.ActiveScene?.Roots ?? Array.Empty<GameObject>()).SelectMany(r => r.GetComponentsInChildren<Label>(includeInactive: true))
             .Select(l => (l.GameObject.Path, l, l.Text)).ToList();
 
     private static IEnumerable<GameObject> AllRoots(Engine engine) =>
-        (engine.ActiveScene?.Roots ?? Array.Empty<GameObject>()).Concat(engine.Persistent.Roots).ToList();
+        ((IEnumerable<GameObject>?)engine.ActiveScene?.Roots ?? Array.Empty<GameObject>()).Concat(engine.Persistent.Roots).ToList();
 
     private static void CheckGameScene(Engine engine, Checker check)
     {
