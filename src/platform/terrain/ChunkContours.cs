@@ -40,7 +40,7 @@ public sealed class ChunkContours
 
     /// <summary>The simplified points of all lines, in the mask's frame.</summary>
     public IReadOnlyList<Vector2> Points => _points;
-    public IReadOnlyList<ContourLine> Lines => _lines;
+    public ListView<ContourLine> Lines => new(_lines);
 
     /// <summary>How far a simplified line may stray from the traced one, in cells.</summary>
     public float ToleranceCells { get; set; } = 0.45f;

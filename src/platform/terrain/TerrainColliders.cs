@@ -14,19 +14,13 @@ namespace Pelvrin.Platform.Terrain;
 /// the chunk ends on the border and takes the neighbouring chunk's next vertex as its ghost vertex, so a ball rolls
 /// over the seam as over one smooth line. Edges rather than Aether's chain shape: its contacts share one static edge
 /// between all worlds, so two worlds stepping on two threads (parallel tests, level checks) would disturb each other.
+/// A rebuild keeps every edge whose two ends did not move (its fixture, its broad-phase proxy and its contacts) and
+/// replaces only the others; removed fixtures are kept for reuse, so carving allocates nothing once warm.
 /// </summary>
 public sealed class TerrainColliders : IDisposable
 {
-    private sealed class Chain
-    {
-        public required EdgeShape First { get; init; }
-        public required EdgeShape Last { get; init; }
-        public bool Closed { get; init; }
-        public int StartKey { get; init; }
-        public int EndKey { get; init; }
-        public AVector2 Second { get; init; }
-        public AVector2 BeforeLast { get; init; }
-    }
+    /// <summary>The ends of one traced line of a chunk, for linking ghost vertices across chunk borders.</summary>
+    private readonly record struct Chain(EdgeShape First, EdgeShape Last, bool Closed, int StartKey, int EndKey, AVector2 Second, AVector2 BeforeLast);
 
     private readonly PhysicsWorld _physics;
     private readonly World _world;
@@ -36,6 +30,9 @@ public sealed class TerrainColliders : IDisposable
     private readonly int[] _rebuilds;
     private readonly ChunkContours _contours = new();
     private readonly List<int> _rebuilt = new();
+    private readonly List<AVector2> _vertices = new();
+    private readonly Dictionary<(AVector2, AVector2), Fixture> _unmatched = new();
+    private readonly Stack<Fixture> _spare = new();
     private readonly AVector2 _position;
     private readonly float _rotation;
     private bool _enabled = true;
@@ -106,57 +103,70 @@ public sealed class TerrainColliders : IDisposable
             _bodies[i] = null;
             _chains[i].Clear();
         }
+        _spare.Clear();
     }
 
     private void RebuildChunk(int cx, int cy, int index)
     {
         RebuildCount++;
         _rebuilds[index]++;
-        // The body stays; only its fixtures go (cheaper than a new body each time).
+        // The body stays; its edges are matched by their two ends, so only those that changed are replaced.
+        _unmatched.Clear();
         if (_bodies[index] is { } old)
-            for (int i = old.FixtureList.Count - 1; i >= 0; i--) old.Remove(old.FixtureList[i]);
+            foreach (var f in old.FixtureList)
+            {
+                var e = (EdgeShape)f.Shape;
+                _unmatched[(e.Vertex1, e.Vertex2)] = f;
+            }
         var chains = _chains[index];
         chains.Clear();
 
         _contours.Trace(_mask, cx, cy);
         var points = _contours.Points;
+        var vertices = _vertices;
         foreach (var line in _contours.Lines)
         {
-            var vertices = CleanVertices(points, line);
-            if (vertices == null) continue;
+            if (!CleanVertices(points, line, vertices)) continue;
             var body = _bodies[index] ??= CreateBody();
             int n = vertices.Count, edges = line.Closed ? n : n - 1;
             EdgeShape? first = null, last = null;
             for (int k = 0; k < edges; k++)
             {
-                var edge = new EdgeShape(vertices[k], vertices[(k + 1) % n]);
-                if (line.Closed || k > 0)
+                var a = vertices[k];
+                var b = vertices[(k + 1) % n];
+                if (!_unmatched.Remove((a, b), out var fixture))
                 {
-                    edge.Vertex0 = vertices[(k - 1 + n) % n];
-                    edge.HasVertex0 = true;
+                    fixture = NewEdge(a, b);
+                    body.Add(fixture);
                 }
-                if (line.Closed || k < edges - 1)
-                {
-                    edge.Vertex3 = vertices[(k + 2) % n];
-                    edge.HasVertex3 = true;
-                }
-                var fixture = body.CreateFixture(edge);
-                fixture.Friction = Friction;
-                fixture.Restitution = Restitution;
-                last = (EdgeShape)fixture.Shape;
-                first ??= last;
+                var edge = (EdgeShape)fixture.Shape;
+                // Ghosts from this line; the ends of an open line get theirs from the neighbouring chunk's line.
+                edge.HasVertex0 = line.Closed || k > 0;
+                edge.Vertex0 = edge.HasVertex0 ? vertices[(k - 1 + n) % n] : default;
+                edge.HasVertex3 = line.Closed || k < edges - 1;
+                edge.Vertex3 = edge.HasVertex3 ? vertices[(k + 2) % n] : default;
+                last = edge;
+                first ??= edge;
             }
-            chains.Add(new Chain
-            {
-                First = first!,
-                Last = last!,
-                Closed = line.Closed,
-                StartKey = line.StartKey,
-                EndKey = line.EndKey,
-                Second = vertices[1],
-                BeforeLast = vertices[^2],
-            });
+            chains.Add(new Chain(first!, last!, line.Closed, line.StartKey, line.EndKey, vertices[1], vertices[^2]));
         }
+        foreach (var gone in _unmatched.Values)
+        {
+            gone.Body.Remove(gone);
+            _spare.Push(gone);
+        }
+        _unmatched.Clear();
+    }
+
+    private Fixture NewEdge(AVector2 a, AVector2 b)
+    {
+        if (_spare.TryPop(out var fixture))
+        {
+            ((EdgeShape)fixture.Shape).Set(a, b);
+            return fixture;
+        }
+        fixture = new Fixture(new EdgeShape(a, b)) { Friction = Friction, Restitution = Restitution };
+        return fixture;
     }
 
     private Body CreateBody()
@@ -168,13 +178,14 @@ public sealed class TerrainColliders : IDisposable
     }
 
     /// <summary>
-    /// The line's points without near-duplicates, or null when too few are left for a line (2 for an open line, 3 for a
-    /// loop). The ends of an open line stay: they are the points the neighbouring chunk shares.
+    /// Fills <paramref name="vertices"/> with the line's points without near-duplicates; false when too few are left for
+    /// a line (2 for an open line, 3 for a loop). The ends of an open line stay: they are the points the neighbouring
+    /// chunk shares.
     /// </summary>
-    private static Vertices? CleanVertices(IReadOnlyList<Vector2> points, ContourLine line)
+    private static bool CleanVertices(IReadOnlyList<Vector2> points, ContourLine line, List<AVector2> vertices)
     {
         float minGap2 = Settings.LinearSlop * Settings.LinearSlop * 4;
-        var vertices = new Vertices(line.Count);
+        vertices.Clear();
         for (int k = 0; k < line.Count; k++)
         {
             var p = points[line.Start + k];
@@ -189,9 +200,9 @@ public sealed class TerrainColliders : IDisposable
         if (line.Closed)
         {
             while (vertices.Count > 1 && Gap2(vertices[^1], vertices[0]) < minGap2) vertices.RemoveAt(vertices.Count - 1);
-            return vertices.Count >= 3 ? vertices : null;
+            return vertices.Count >= 3;
         }
-        return vertices.Count >= 2 ? vertices : null;
+        return vertices.Count >= 2;
     }
 
     private static float Gap2(AVector2 a, AVector2 b) => (a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y);
@@ -202,12 +213,12 @@ public sealed class TerrainColliders : IDisposable
         foreach (var chain in _chains[index])
         {
             if (chain.Closed) continue;
-            if (FindPartner(index, chain.StartKey, atStart: false) is { } before)
+            if (FindPartner(index, chain.StartKey, atStart: false, out var before))
             {
                 SetGhostBefore(chain.First, before.BeforeLast);
                 SetGhostAfter(before.Last, chain.Second);
             }
-            if (FindPartner(index, chain.EndKey, atStart: true) is { } after)
+            if (FindPartner(index, chain.EndKey, atStart: true, out var after))
             {
                 SetGhostAfter(chain.Last, after.Second);
                 SetGhostBefore(after.First, chain.BeforeLast);
@@ -228,15 +239,20 @@ public sealed class TerrainColliders : IDisposable
     }
 
     /// <summary>The line in the other chunk at a border vertex that starts (or ends) there.</summary>
-    private Chain? FindPartner(int index, int key, bool atStart)
+    private bool FindPartner(int index, int key, bool atStart, out Chain partner)
     {
+        partner = default;
         var (i, j, vertical) = ChunkContours.DecodeKey(_mask, key);
         // The two squares that share this vertex: below and above a horizontal pair, left and right of a vertical one.
         int other = vertical ? OtherChunk(index, i - 1, j, i, j) : OtherChunk(index, i, j - 1, i, j);
-        if (other < 0) return null;
+        if (other < 0) return false;
         foreach (var c in _chains[other])
-            if (!c.Closed && (atStart ? c.StartKey : c.EndKey) == key) return c;
-        return null;
+            if (!c.Closed && (atStart ? c.StartKey : c.EndKey) == key)
+            {
+                partner = c;
+                return true;
+            }
+        return false;
     }
 
     private int OtherChunk(int index, int ax, int ay, int bx, int by)
