@@ -17,10 +17,20 @@ public static class AllocationProfile
         for (int i = 0; i < 120; i++) drag.Frame(); // warm-up: first carves size buffers, routines settle
         using var listener = new AllocationListener();
         int gen0 = GC.CollectionCount(0);
+        int wonAt = -1;
+        var physics = drag.Run.Host.Engine.Physics;
+        long library = physics.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) drag.Frame();
+        for (int i = 0; i < frames; i++)
+        {
+            drag.Frame();
+            if (drag.Run.Won && wonAt < 0) wonAt = i;
+        }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"map{topic}/{level:00} ({pieces} pieces): {bytes / (double)frames:0} bytes a frame over {frames} frames of dragging, {GC.CollectionCount(0) - gen0} gen0 collections");
+        library = physics.LibraryAllocatedBytes - library;
+        Console.WriteLine($"map{topic}/{level:00} ({pieces} pieces), {frames} frames of dragging: {(bytes - library) / (double)frames:0} bytes a frame by the game and engine, " +
+                          $"{library / (double)frames:0} by the physics library's step, {bytes / (double)frames:0} in all; {GC.CollectionCount(0) - gen0} gen0 collections" +
+                          (wonAt >= 0 ? $"; the level was won at measured frame {wonAt}" : ""));
         Thread.Sleep(500); // the listener's events arrive on their own thread
         foreach (var (type, n) in listener.Samples.OrderByDescending(p => p.Value).Take(30))
             Console.WriteLine($"  {n,6} × ~100 KB  {type}");

@@ -60,8 +60,9 @@ public sealed class OurCarveScenario
 }
 
 /// <summary>
-/// Aether's own destructible terrain at our resolution: 25 points per unit (4 design pixels a point), 32 points a
-/// cell, marching squares at point resolution; each sample clears the same capsule of points and regenerates.
+/// Aether's own destructible terrain at our resolution: 25 points per unit (4 design pixels a point), marching squares
+/// at point resolution, <see cref="CellSize"/> points a cell; each sample clears the same capsule of points and
+/// regenerates the dirtied cells.
 /// </summary>
 public sealed class AetherCarveScenario
 {
@@ -72,6 +73,9 @@ public sealed class AetherCarveScenario
 
     public TriangulationAlgorithm Decomposer { get; set; } = new AetherTerrain(new World(), new AABB()).Decomposer;
 
+    /// <summary>Points per side of the terrain's cells: each carve regenerates the cells it dirtied.</summary>
+    public int CellSize { get; set; } = 32;
+
     public void Setup(Vector2 size)
     {
         _size = size;
@@ -79,7 +83,7 @@ public sealed class AetherCarveScenario
         _terrain = new AetherTerrain(world, new AABB(new AVector2(0, 0), new AVector2(size.X, size.Y)))
         {
             PointsPerUnit = PointsPerUnit,
-            CellSize = 32,
+            CellSize = CellSize,
             SubCellSize = 1,
             Decomposer = Decomposer,
         };

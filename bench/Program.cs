@@ -28,7 +28,11 @@ if (args.Length > 0 && args[0] == "--trial")
     Trial("ours4x", () => ours.Setup(size * 2), ours.Run);
     var aether = new AetherCarveScenario();
     if (args.Length > 1) aether.Decomposer = Enum.Parse<nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm>(args[1]);
-    Trial("aether-" + aether.Decomposer, () => aether.Setup(size), aether.Run);
+    foreach (int cell in args.Length > 2 ? args[2].Split(',').Select(int.Parse) : [32, 16])
+    {
+        aether.CellSize = cell;
+        Trial($"aether-{aether.Decomposer}-cell{cell}", () => aether.Setup(size), aether.Run);
+    }
     var physics = new RestingBallsScenario();
     physics.Setup();
     Trial("step", () => { }, physics.Run);

@@ -8,6 +8,10 @@ using Pelvrin.Platform.Drawing;
 /// </summary>
 public sealed class BombArt : Renderer
 {
+    private static readonly string[] Seconds = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private Sprite? _body;
+    private float _madeFor;
+
     public float Radius { get; set; } = 0.3f;
     public Bom? Bomb { get; set; }
 
@@ -15,7 +19,12 @@ public sealed class BombArt : Renderer
     {
         var p = Transform.Position2;
         WorldDraw.Shadow(c, p, Radius, 0.8f);
-        WorldDraw.Sprite(c, Transform, PieceSprites.Bomb(Radius));
+        if (_body == null || _madeFor != Radius)
+        {
+            _body = PieceSprites.Bomb(Radius);
+            _madeFor = Radius;
+        }
+        WorldDraw.Sprite(c, Transform, _body);
         var tip = Transform.TransformPoint(PieceSprites.FuseTip(Radius));
         bool lit = Bomb?.FuseStartedAt != null;
         float now = Engine.Time.Time;
@@ -29,7 +38,8 @@ public sealed class BombArt : Renderer
         else WorldDraw.Circle(c, tip, 0.035f, Color.Hex(0x5A4630));
         if (Bomb is not Bomtime) return;
         float left = Bomb.FuseStartedAt is float started ? MathF.Max(0, Bomtime.Fuse3s - (now - started)) : Bomtime.Fuse3s;
-        string text = MathF.Ceiling(left).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int whole = (int)MathF.Ceiling(left);
+        string text = whole is >= 0 and <= 9 ? Seconds[whole] : whole.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // A red badge that beats faster as the fuse burns down.
         float beat = lit ? 1f + 0.08f * MathF.Max(0, MathF.Sin(now * MathF.PI * (6 - left))) : 1f;
         var center = WorldDraw.Px(p);

@@ -247,6 +247,18 @@ public sealed class HintTrail : Renderer
 /// <summary>White pictures the effects tint: a soft glow, a star, a ring and a slip of paper.</summary>
 public static class EffectSprites
 {
+    /// <summary>
+    /// Paints every effect picture on a worker, so the first star of a level neither stalls its frame nor allocates on
+    /// the main thread. Safe to call more than once: each picture is painted once.
+    /// </summary>
+    public static Task PaintAhead() => Task.Run(static () =>
+    {
+        Glow();
+        Star();
+        Ring();
+        Confetti();
+    });
+
     public static Sprite Glow() => PieceSprites.Get("fx-glow", () =>
         PieceSprites.Paint("glow", new Vector2(-1), new Vector2(1), p =>
         {

@@ -93,9 +93,12 @@ public static class WorldDraw
         c.DrawImage(sprite.Image, new RectF(0, 0, sprite.Image.Width, sprite.Image.Height), RectF.FromCenter(Px(world + sprite.Center * scale), sprite.Size * Ppu * scale), 0f, tint ?? Color.White);
 
     /// <summary>A soft shadow a little below and to the right of a piece of the given radius.</summary>
-    public static void Shadow(ICanvas c, Vector2 world, float radius, float strength = 1f) =>
-        c.DrawImage(PieceSprites.Shadow().Image, new RectF(0, 0, PieceSprites.Shadow().Image.Width, PieceSprites.Shadow().Image.Height),
+    public static void Shadow(ICanvas c, Vector2 world, float radius, float strength = 1f)
+    {
+        var image = PieceSprites.Shadow().Image;
+        c.DrawImage(image, new RectF(0, 0, image.Width, image.Height),
             RectF.FromCenter(Px(world + new Vector2(radius * 0.12f, -radius * 0.22f)), new Vector2(radius * 2.5f, radius * 2.1f) * Ppu), 0f, Color.White.WithAlpha(strength));
+    }
 
     public static void Polygon(ICanvas c, Transform t, ReadOnlySpan<Vector2> local, Color color)
     {
@@ -108,7 +111,7 @@ public static class WorldDraw
 /// <summary>A goal ball with a face, a highlight and a soft shadow.</summary>
 public sealed class BallArt : Renderer
 {
-    private Sprite? _sprite;
+    private Sprite? _sprite, _gloss;
 
     public float Radius { get; set; } = 0.3f;
     public Color Color { get; set; } = Palette.Green;
@@ -119,10 +122,11 @@ public sealed class BallArt : Renderer
     {
         var p = Transform.Position2;
         WorldDraw.Shadow(c, p, Radius);
-        // The face turns with the ball; the gloss stays where the light is.
+        // The face turns with the ball; the gloss stays where the light is. Sprites are found by a text key: once.
         _sprite ??= PieceSprites.Ball(Radius, Color, Symbol);
+        _gloss ??= PieceSprites.Gloss(Radius);
         WorldDraw.Sprite(c, Transform, _sprite);
-        WorldDraw.SpriteAt(c, p, PieceSprites.Gloss(Radius));
+        WorldDraw.SpriteAt(c, p, _gloss);
     }
 }
 

@@ -11,6 +11,7 @@ public static class PelvrinGame
         engine.Texts = new GameTexts();
         engine.AddScene(loadingScene ?? LoadingScene.Definition());
         engine.AddScene(GameScene.Definition());
+        EffectSprites.PaintAhead();
     }
 
     /// <summary>Every process-wide static back to its start value, as in a fresh process.</summary>

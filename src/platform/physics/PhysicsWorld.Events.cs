@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(Fixture A, Fixture B, float Speed)> _begun = new();
     private readonly HashSet<(object, object)> _seenPairs = new();
     private readonly List<Component> _receivers = new();
+    private Collision2D? _collision;
 
     /// <summary>Number of contact-start events waiting for <see cref="DispatchEvents"/>.</summary>
     public int PendingEvents => _begun.Count;
@@ -92,7 +93,8 @@ public sealed partial class PhysicsWorld
     {
         var otherObject = other?.GameObject ?? GameObjectOf(otherFixture);
         if (otherObject == null) return;
-        var collision = new Collision2D(otherObject, other, self) { ImpactSpeed = speed };
+        var collision = _collision ??= new Collision2D(otherObject, other, self);
+        collision.Set(otherObject, other, self, speed);
         Collect(self);
         foreach (var c in _receivers)
             if (c.IsActiveAndEnabled) Call(c, null, collision);

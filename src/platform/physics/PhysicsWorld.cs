@@ -40,6 +40,13 @@ public sealed partial class PhysicsWorld
         set => World.Gravity = new AVector2(value.X, value.Y);
     }
 
+    /// <summary>
+    /// Bytes the library's own step has allocated on this thread since the world was made: its continuous collision
+    /// makes two distance proxies (two small arrays) for every contact of an awake body with a static one, every step.
+    /// Kept apart so allocation checks can tell the game's allocation from the library's.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Rigid bodies in the world, in the order they were made.</summary>
     public IReadOnlyList<RigidBody2D> Bodies => _bodies;
 
@@ -53,7 +60,9 @@ public sealed partial class PhysicsWorld
         var gravity = World.Gravity;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt, gravity);
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Apply(_bodies);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         World.Step(dt);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
     }
 
