@@ -86,8 +86,13 @@ public static class GoalSymbols
         return MathF.Abs(p.X - foot.X - bend * t * t) <= half;
     }
 
+    // The bar draws its icons every frame: looked up here by kind, not by a text key built each time.
+    private static readonly Sprite?[] Icons = new Sprite?[Enum.GetValues<WinDecision.Kind>().Length * 2];
+
     /// <summary>A level bar icon: a waiting slot (a ring round the symbol in the ball's colour) or an arrived ball.</summary>
-    public static Sprite Icon(WinDecision.Kind kind, bool arrived) => PieceSprites.Get($"goal-icon|{ForKind(kind)}|{ColorOf(kind).Packed:x8}|{arrived}", () =>
+    public static Sprite Icon(WinDecision.Kind kind, bool arrived) => Icons[(int)kind * 2 + (arrived ? 1 : 0)] ??= PaintIcon(kind, arrived);
+
+    private static Sprite PaintIcon(WinDecision.Kind kind, bool arrived) => PieceSprites.Get($"goal-icon|{ForKind(kind)}|{ColorOf(kind).Packed:x8}|{arrived}", () =>
     {
         var color = ColorOf(kind);
         var symbol = ForKind(kind);

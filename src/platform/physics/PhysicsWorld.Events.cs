@@ -105,9 +105,9 @@ public sealed partial class PhysicsWorld
     private void Collect(Collider2D self)
     {
         _receivers.Clear();
-        _receivers.AddRange(self.GameObject.Components);
+        self.GameObject.Components.AddTo(_receivers);
         var bodyObject = self.AttachedRigidBody?.GameObject;
-        if (bodyObject != null && bodyObject != self.GameObject) _receivers.AddRange(bodyObject.Components);
+        if (bodyObject != null && bodyObject != self.GameObject) bodyObject.Components.AddTo(_receivers);
     }
 
     /// <summary>An exception in one handler is logged and does not stop the others.</summary>

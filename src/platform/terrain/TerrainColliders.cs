@@ -33,6 +33,7 @@ public sealed class TerrainColliders : IDisposable
     private readonly List<AVector2> _vertices = new();
     private readonly Dictionary<(AVector2, AVector2), Fixture> _unmatched = new();
     private readonly Stack<Fixture> _spare = new();
+    private readonly EdgeShape _template = new(AVector2.Zero, new AVector2(1, 0));
     private readonly AVector2 _position;
     private readonly float _rotation;
     private bool _enabled = true;
@@ -165,8 +166,9 @@ public sealed class TerrainColliders : IDisposable
             ((EdgeShape)fixture.Shape).Set(a, b);
             return fixture;
         }
-        fixture = new Fixture(new EdgeShape(a, b)) { Friction = Friction, Restitution = Restitution };
-        return fixture;
+        // The fixture takes a copy of the shape, so one template serves every new edge.
+        _template.Set(a, b);
+        return new Fixture(_template) { Friction = Friction, Restitution = Restitution };
     }
 
     private Body CreateBody()
