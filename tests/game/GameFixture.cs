@@ -79,9 +79,10 @@ internal sealed class ScriptedAds : IAdvertisement
     }
 
     public int BannerLoads { get; private set; }
+    public int BannerHides { get; private set; }
 
     public void LoadBanner() => BannerLoads++;
-    public void HideBanner() { }
+    public void HideBanner() => BannerHides++;
 }
 
 /// <summary>Writes level files that satisfy a level's placement list with plain pieces, for set-up tests.</summary>

@@ -30,8 +30,8 @@ public sealed class BannerSpot : Component
 }
 
 /// <summary>
-/// Loads and shows native ad slot <see cref="Id"/> through the facade while its object is shown, hides the native
-/// panels when it goes. Waits for the first frame so that the panels shown with it have joined the facade's lists.
+/// Loads and shows native ad slot <see cref="Id"/> through the facade while its object is shown (unless ads are
+/// removed), hides the native panels when it goes. Waits for the first frame so that the panels shown with it have joined the facade's lists.
 /// </summary>
 public sealed class NativeAdSlot : Component
 {
@@ -45,6 +45,8 @@ public sealed class NativeAdSlot : Component
     {
         if (!_pending) return;
         _pending = false;
+        // A player who removed ads sees no native ads either.
+        if (!BridgeController.CanShowAds) return;
         var facade = BridgeController.instance;
         facade?.LoadNative(Id);
         facade?.ShowNative();

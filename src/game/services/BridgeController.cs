@@ -125,6 +125,17 @@ public class BridgeController : Component
         return Ads?.ShowRewarded(onRewarded, onClosed) ?? false;
     }
 
+    /// <summary>
+    /// Ad removal bought (or taken for free): ads are off for good from now on, and the banner and native panels on
+    /// view go at once, not at the next creation of the shop's items. Rewarded videos stay available.
+    /// </summary>
+    public void RemoveAds()
+    {
+        CanShowAds = false;
+        HideBannerAD();
+        HideNative();
+    }
+
     public void ShowNative()
     {
         GameLog.Info("NATIVE -----x- show");

@@ -1,10 +1,11 @@
 using Pelvrin.Platform;
 using Pelvrin.Platform.Drawing;
 using Pelvrin.Platform.Ui;
+using Quibra.Bridge;
 
 /// <summary>
-/// The shop's ad-removal button that does not go through the store: pressed once, it plays the purchase feedback and
-/// keeps its received look for good ("damua"); it changes nothing else. <see cref="check"/> asks the shop's one-time
+/// The shop's ad-removal button that does not go through the store: pressed once, it plays the purchase feedback,
+/// keeps its received look for good ("damua") and switches ads off at once. <see cref="check"/> asks the shop's one-time
 /// buttons to refresh their labels after a language switch.
 /// </summary>
 public class BuyShop : Component
@@ -26,6 +27,8 @@ public class BuyShop : Component
         if (Prefs.GetInt(Keys.Damua) == 1)
         {
             damua = true;
+            // Taken before the button removed anything: ads go off when the shop is built, as for a bought removal.
+            BridgeController.CanShowAds = false;
             ReceivedLabel.Apply(textBuy);
         }
     }
@@ -50,5 +53,7 @@ public class BuyShop : Component
         damua = true;
         Sound.Play(s => s.audioBuy);
         Prefs.SetInt(Keys.Damua, 1);
+        // The button says the ads are gone: so they are.
+        BridgeController.instance?.RemoveAds();
     }
 }

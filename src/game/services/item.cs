@@ -65,6 +65,8 @@ public class item : Component
         if (effect != null && posEffect != null) Engine.Instantiate(effect, posEffect.Transform.Position, Transform.Rotation);
         Sound.Play(s => s.audioBuy);
         showAddHint?.SetActive(true);
+        // The player paid for no ads: they go now, not when the shop is next built.
+        if (idproduct is Quibra.Services.IAPController.RemoveAds or Quibra.Services.IAPController.SpecialPacket) BridgeController.instance?.RemoveAds();
         bool hidesOffer = a is SpecialPack or AdRemoval;
         if (showAddHintText != null) showAddHintText.Text = PopupText(a);
         if (IsAlive && GameObject.ActiveInHierarchy)

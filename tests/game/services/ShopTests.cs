@@ -51,18 +51,49 @@ public class ShopTests : IDisposable
         Assert.True(c.Host.Get(Offer(id)).ActiveSelf);
         c.Host.Advance(0.1f);
         Assert.Equal(!offerHides, c.Host.Get(Offer(id)).ActiveSelf);
-        // Ads stop only when the shop's items are next created.
-        Assert.True(BridgeController.CanShowAds);
+        // An ad removal takes ads off at the purchase; hint packs leave them.
+        Assert.Equal(!offerHides, BridgeController.CanShowAds);
+    }
+
+    /// <summary>How a player ends the ads: buying either removal, or the shop's free button.</summary>
+    [Theory]
+    [InlineData("removeads")]
+    [InlineData("specialpacket")]
+    [InlineData("free")]
+    public void Ad_removal_takes_the_banner_and_native_panels_away_the_moment_it_completes(string how)
+    {
+        using var c = CommerceGame.Start(_account.Path);
+        var ads = new ScriptedAds();
+        var facade = BridgeController.instance!;
+        facade.Advertisement = ads;
+        int nativeHides = 0;
+        (facade.ACTION_HIDE_NATIVE ??= new()).Add(() => nativeHides++);
+        OpenShop(c);
+        facade.ShowBannerAd(); // the banner on view
+        Assert.Equal(1, ads.BannerLoads);
+        int hidesBefore = ads.BannerHides;
+
+        if (how == "free") c.Host.Press(Shop + "/Card/BuyShop");
+        else BuyFromShop(c, how);
+
+        Assert.False(BridgeController.CanShowAds);
+        Assert.Equal(0, Prefs.GetInt(Keys.CanShowAds, 1));
+        Assert.Equal(hidesBefore + 1, ads.BannerHides);
+        Assert.Equal(1, nativeHides);
+        // Whatever asks for ads afterwards gets none; a rewarded video is still there for a reward.
+        facade.ShowBannerAd();
+        Assert.Equal(1, ads.BannerLoads);
+        Assert.False(facade.ShowIntersitialAd(true, null));
+        Assert.True(facade.ShowRewardedAd(null, null));
     }
 
     [Fact]
-    public void Ad_removal_bought_switches_ads_off_from_the_next_creation_of_the_items()
+    public void After_a_removal_and_a_reload_the_offer_is_gone_and_no_native_ad_loads_with_the_win_card()
     {
         using var c = CommerceGame.Start(_account.Path);
         OpenShop(c);
         BuyFromShop(c, "removeads");
         c.Host.Advance(1.2f);
-        Assert.True(BridgeController.CanShowAds);
 
         c.Host.Engine.LoadScene(GameSceneInfo.BuildIndex);
         c.Host.Step(2);
@@ -70,7 +101,12 @@ public class ShopTests : IDisposable
         Assert.False(BridgeController.CanShowAds);
         Assert.False(c.Host.Get(Offer("removeads")).ActiveSelf);
         Assert.True(c.Host.Get(Offer("specialpacket")).ActiveSelf);
-        Assert.Equal(0, Prefs.GetInt(Keys.CanShowAds, 1));
+
+        c.Host.Press(Shop + "/Close");
+        c.Game.Select(1, 1);
+        c.Host.Get("A/HUD/Win").SetActive(true);
+        c.Host.Step(2);
+        Assert.DoesNotContain(c.Log.Infos, l => l.StartsWith("NATIVE -----x- load", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -113,7 +149,7 @@ public class ShopTests : IDisposable
     }
 
     [Fact]
-    public void The_free_ad_button_is_used_once_changes_nothing_else_and_stays_used_after_a_restart()
+    public void The_free_ad_button_is_used_once_switches_ads_off_changes_nothing_else_and_stays_used_after_a_restart()
     {
         using (var c = CommerceGame.Start(_account.Path))
         {
@@ -122,7 +158,7 @@ public class ShopTests : IDisposable
             c.Host.Press(Shop + "/Card/BuyShop");
             c.Host.Press(Shop + "/Card/BuyShop");
             Assert.Equal(1, Prefs.GetInt(Keys.Damua));
-            Assert.True(BridgeController.CanShowAds);
+            Assert.False(BridgeController.CanShowAds);
             Assert.Equal(hints, Prefs.GetInt(Keys.Hint));
             Assert.Equal(0, Prefs.GetInt(Keys.IsBuyProduct));
             Assert.Equal("Receive", Label(c, Shop + "/Card/BuyShop/Text"));
