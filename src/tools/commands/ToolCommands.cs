@@ -17,6 +17,7 @@ public sealed class ToolCommands
         new("screens", "[--out DIR]: walk through the game's screens in a window and save a PNG of each", args => ScreensCommand.Run(args, window)),
         new("icon", "--out DIR [--name NAME] [--sizes 64,128,...]: draw the program's icon as PNG files", IconCommand.Run),
         .. more,
+        new("audio", "export DIR: write every sound clip as a WAV file", AudioCommand.Run),
         new("soak", "[--minutes N] [--passes N] [--seed N]: play the campaign headless with random input and failing services", SoakCommand.Run),
     ]);
 

@@ -1,7 +1,6 @@
 using Pelvrin.Platform.Audio;
-using Pelvrin.Tools.Commands;
 
-namespace Pelvrin.Desktop.Commands;
+namespace Pelvrin.Tools.Commands;
 
 /// <summary>
 /// <c>audio export DIR</c>: writes every synthesised clip and every song as a 16-bit mono WAV file, one line per file
@@ -10,8 +9,6 @@ namespace Pelvrin.Desktop.Commands;
 public static class AudioCommand
 {
     public const string Usage = "usage: audio export DIR";
-
-    public static readonly ToolCommand Command = new("audio", "export DIR: write every sound clip as a WAV file", Run);
 
     public static int Run(IReadOnlyList<string> args)
     {
