@@ -133,6 +133,7 @@ public static class LevelsCommand
     private static int Lab(List<(int Topic, int Level)> targets, string outDir, LabOptions options, IReadOnlyList<string> args)
     {
         var clock = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var figures = LevelLab.Run(targets.Select(t => new LevelTarget(t.Topic, t.Level)).ToList(), options);
         Directory.CreateDirectory(outDir);
         var curves = new List<string>();
@@ -147,8 +148,9 @@ public static class LevelsCommand
         string tsv = Path.Combine(outDir, "lab.tsv"), md = Path.Combine(outDir, "LAB.md");
         File.WriteAllText(tsv, LabReport.Tsv(figures));
         string command = "dotnet run -c Release --project src/desktop -- levels " + string.Join(' ', args);
-        File.WriteAllText(md, LabReport.Markdown(figures, command.TrimEnd(), DateTime.UtcNow, clock.Elapsed, options, curves));
-        Console.WriteLine($"lab: {figures.Count} levels in {clock.Elapsed.TotalSeconds:0} s; wrote {tsv}, {md}{(curves.Count > 0 ? ", " + string.Join(", ", curves.Select(Path.GetFileName)) : "")}");
+        cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        File.WriteAllText(md, LabReport.Markdown(figures, command.TrimEnd(), DateTime.UtcNow, clock.Elapsed, options, curves, cpu));
+        Console.WriteLine($"lab: {figures.Count} levels in {clock.Elapsed.TotalSeconds:0} s ({cpu.TotalMinutes:0.0} min of processor time); wrote {tsv}, {md}{(curves.Count > 0 ? ", " + string.Join(", ", curves.Select(Path.GetFileName)) : "")}");
         return figures.Any(f => f.Error != null) ? 1 : 0;
     }
 

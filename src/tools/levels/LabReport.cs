@@ -140,11 +140,14 @@ public static class LabReport
     private static string Clean(string s) => s.Replace('\t', ' ').Replace('\n', ' ').Replace('|', '/');
 
     /// <summary>The readable summary: how it was run, a summary per topic, and a table per topic.</summary>
-    public static string Markdown(IReadOnlyList<LabFigures> all, string command, DateTime date, TimeSpan elapsed, LabOptions options, IReadOnlyList<string> curves)
+    /// <param name="cpu">Processor time the run took, all workers together (a shared machine stretches the wall time, not this).</param>
+    public static string Markdown(IReadOnlyList<LabFigures> all, string command, DateTime date, TimeSpan elapsed, LabOptions options, IReadOnlyList<string> curves, TimeSpan? cpu = null)
     {
         var sb = new StringBuilder();
         sb.Append("# Level lab\n\n");
-        sb.Append(Inv, $"Measured {date:yyyy-MM-dd HH:mm} UTC with `{command}` (seed {options.Seed}, solver budget {options.Budget} tries a level, {options.Jobs} workers) in {elapsed.TotalMinutes:0.0} min.\n");
+        sb.Append(Inv, $"Measured {date:yyyy-MM-dd HH:mm} UTC with `{command}` (seed {options.Seed}, solver budget {options.Budget} tries a level, {options.Jobs} workers) in {elapsed.TotalMinutes:0.0} min");
+        if (cpu is { } c) sb.Append(Inv, $", {c.TotalMinutes:0.0} min of processor time (about {c.TotalMinutes / 8:0.0} min on 8 free cores)");
+        sb.Append(".\n");
         sb.Append("How to read these figures: [LAB-GUIDE.md](LAB-GUIDE.md). Every figure per level is in [lab.tsv](lab.tsv).\n\n");
 
         var measured = all.Where(f => f.Subject != null).ToList();
