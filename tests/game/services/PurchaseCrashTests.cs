@@ -41,11 +41,14 @@ public class PurchaseCrashTests(ITestOutputHelper output)
         var results = await Task.WhenAll(rounds.Select(async r =>
         {
             await lanes.WaitAsync();
-            try { return await KillRound(r.Product, r.Point); }
+            try { return (Passed: true, Line: await KillRound(r.Product, r.Point)); }
+            catch (Exception e) when (e is Xunit.Sdk.XunitException) { return (Passed: false, Line: e.Message); }
             finally { lanes.Release(); }
         }));
-        foreach (var line in results) output.WriteLine(line);
-        output.WriteLine($"{rounds.Length} rounds ({Products.Length} products × {KillPoints.Length} kill points): {rounds.Length} kills, {2 * rounds.Length} starts after them, nothing lost or booked twice");
+        foreach (var (_, line) in results) output.WriteLine(line);
+        var failed = results.Where(r => !r.Passed).Select(r => r.Line).ToArray();
+        output.WriteLine($"{rounds.Length} rounds ({Products.Length} products × {KillPoints.Length} kill points): {rounds.Length} kills, {2 * rounds.Length} starts after them, {failed.Length} rounds lost or booked twice");
+        Assert.True(failed.Length == 0, $"{failed.Length} of {rounds.Length} rounds went wrong:\n" + string.Join("\n", failed));
     }
 
     private static async Task<string> KillRound((string Id, float Amount, int Hints, bool NonConsumable) product, string point)
