@@ -7,11 +7,13 @@ namespace Pelvrin.Tests.Platform.Physics;
 public class StepAllocationTests
 {
     /// <summary>
-    /// The library itself allocates a little per step (about 900 bytes here), so the check is that our step around it
-    /// (pose sync, extra gravity, kinematic moves, effectors, joints, event dispatch) adds nothing.
+    /// Our side of a step (pending attachments and joints, moved transforms, extra gravity, kinematic moves, effectors,
+    /// poses written back, event dispatch) allocates nothing, measured on a settled scene. The library's own step,
+    /// which allocates about 900 bytes a step by itself and varies from window to window, is counted apart by the world
+    /// and left out of the figure, so that no allocation of ours can hide in its variation.
     /// </summary>
     [Fact]
-    public void Our_step_adds_no_allocation_to_the_library_step()
+    public void Our_step_around_the_library_allocates_nothing_on_a_settled_scene()
     {
         var host = PhysicsScene.Host(e =>
         {
@@ -31,28 +33,33 @@ public class StepAllocationTests
             var field = e.Place(new GameObject("field"), new Vector3(5, 1, 0));
             field.AddComponent(new PointEffector2D { Radius = 8f, ForceMagnitude = 0.001f });
         });
-        host.Advance(2f);
+        host.Advance(3f);
         var physics = host.Engine.Physics;
+        var moving = physics.Bodies.Where(b => b.BodyType == RigidBodyType.Dynamic && b.Velocity.Length() > 0.01f).Select(b => b.Name).ToList();
+        Assert.True(moving.Count == 0, "the scene has not settled: " + string.Join(", ", moving));
         var spinnerBody = host.Get("spinner").GetComponent<RigidBody2D>()!;
 
-        long libraryOnly = Allocated(() => physics.World.Step(1 / 50f));
-        long ours = Allocated(() =>
+        var (all, library) = Allocated(physics, () =>
         {
             spinnerBody.MovePosition(spinnerBody.Position + new Vector2(0.01f, 0));
             physics.Step(1 / 50f);
             physics.DispatchEvents();
         });
+        long ours = all - library;
+        Assert.True(library > 0, "the library's step allocated nothing: the scene does not exercise it");
 
-        // The library's own allocation varies with the contacts that begin in each window (a few KB over 100 steps);
-        // an allocation of ours per step would add at least that much again.
-        Assert.True(ours <= libraryOnly * 11 / 10, $"100 steps: {ours} bytes with our step, {libraryOnly} for the library's alone");
+        Assert.True(ours == 0, $"our side of the step allocated {ours} bytes over {Steps} steps ({ours / (double)Steps:0.#} a step; the library {library})");
     }
 
-    private static long Allocated(Action step)
+    private const int Steps = 100;
+
+    /// <summary>Bytes allocated on this thread over the steps, and the part of them the library's own step counted.</summary>
+    private static (long All, long Library) Allocated(PhysicsWorld physics, Action step)
     {
         step(); // warm: first calls may size buffers
+        long library = physics.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) step();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < Steps; i++) step();
+        return (GC.GetAllocatedBytesForCurrentThread() - before, physics.LibraryAllocatedBytes - library);
     }
 }
