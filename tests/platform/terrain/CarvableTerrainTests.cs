@@ -201,18 +201,12 @@ public class CarvableTerrainTests
         var point = new Vector2(5f, 5f);
         var result = terrain.Carve(point, point, 0.35f);
 
-        // Chunks whose squares reach within the brush (one cell of slack for the squares' span).
-        float reach = 0.35f + mask.CellSize * 1.5f;
-        var expected = new List<int>();
-        for (int cy = 0; cy < mask.ChunksY; cy++)
-            for (int cx = 0; cx < mask.ChunksX; cx++)
-            {
-                var sq = mask.ChunkSquares(cx, cy);
-                var lo = mask.CellCenter(sq.X0, sq.Y0);
-                var hi = mask.CellCenter(sq.X1, sq.Y1);
-                var nearest = Vector2.Clamp(point, lo, hi);
-                if (Vector2.Distance(nearest, point) < reach) expected.Add(cy * mask.ChunksX + cx);
-            }
+        // The slab spans x 1 … 9 and y 2 … 8; the mask starts one cell outside it, at (0.96, 1.96), and a chunk of 32
+        // squares spans 1.28 units: 7 chunks across, 5 up. The brush clears the cell centres within 0.35 of (5, 5); the
+        // squares that read them span x 4.62 … 5.38, across the border of chunk columns 2 and 3 at x 4.82, and
+        // y 4.62 … 5.38, inside chunk row 2 (y 4.54 … 5.82). So chunks (2, 2) and (3, 2) are rebuilt, and no other.
+        Assert.Equal((7, 5), (mask.ChunksX, mask.ChunksY));
+        var expected = new List<int> { 2 * 7 + 2, 2 * 7 + 3 };
         var rebuilt = Enumerable.Range(0, mask.ChunkCount).Where(i => terrain.Colliders.RebuildsOf(i) != rebuildsOf[i]).ToList();
         Assert.Equal(expected, rebuilt);
         Assert.Equal(expected.Count, terrain.Colliders.RebuildCount - rebuildsBefore);
