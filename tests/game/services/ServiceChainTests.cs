@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Pelvrin.Platform.Services;
 using Quibra.Bridge;
 using Quibra.Services;
@@ -106,11 +104,8 @@ public class ServiceChainTests
     [Fact]
     public void A_server_that_is_not_listening_ends_the_chain_before_the_configuration()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        string closed = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
-        probe.Stop();
-        using var game = ServiceFixture.Start(ServiceFixture.Clients(closed, closed));
+        using var refusing = new Pelvrin.Tests.Platform.Services.RefusingPort();
+        using var game = ServiceFixture.Start(ServiceFixture.Clients(refusing.Url, refusing.Url));
         Assert.True(game.WaitForChain());
         Assert.Contains("Cannot connect to destination host", game.Log.Errors);
         Assert.DoesNotContain("load file s3", game.Lines);

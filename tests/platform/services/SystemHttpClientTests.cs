@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Pelvrin.Platform.Services;
 
 namespace Pelvrin.Tests.Platform.Services;
@@ -62,11 +60,8 @@ public sealed class SystemHttpClientTests : IDisposable
     [Fact]
     public async Task A_closed_port_is_a_connection_failure()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        var r = await _client.Get($"http://127.0.0.1:{port}/json/");
+        using var refusing = new RefusingPort();
+        var r = await _client.Get(refusing.Url + "/json/");
         Assert.Equal("Cannot connect to destination host", r.Error);
     }
 
