@@ -16,11 +16,14 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
     public const int MaxRedirects = 5;
 
     private readonly HttpClient _client;
+    private readonly TimeProvider _time;
 
-    public SystemHttpClient(TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes)
+    /// <param name="time">The clock of the deadline (tests move one by hand); the system's by default.</param>
+    public SystemHttpClient(TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes, TimeProvider? time = null)
     {
         Timeout = timeout ?? DefaultTimeout;
         MaxBytes = maxBytes;
+        _time = time ?? TimeProvider.System;
         var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false };
         // Our own deadline covers the whole request, body included.
         _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
@@ -36,7 +39,7 @@ public sealed class SystemHttpClient : IHttpClient, IDisposable
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return HttpResult.NetworkFailure("Malformed URL");
-        using var cts = new CancellationTokenSource(Timeout);
+        using var cts = new CancellationTokenSource(Timeout, _time);
         try
         {
             for (int redirects = 0; ; redirects++)

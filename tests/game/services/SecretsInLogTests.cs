@@ -54,13 +54,13 @@ public sealed class SecretsInLogTests : IDisposable
             facade.HideBannerAD();
             int rewarded = 0;
             facade.ShowRewardedAd(new List<Action> { () => rewarded++ }, null);
-            // Watch the house video to its end and close it.
-            Assert.True(game.StepUntil(() => game.Host.Find("HouseAds/Rewarded/Close") is { ActiveInHierarchy: true }, 10), "no rewarded video");
+            // Watch the house video to its end and close it: its countdown runs on game time.
+            Assert.True(game.Host.RunUntil(() => game.Host.Find("HouseAds/Rewarded/Close") is { ActiveInHierarchy: true }, 10f), "no rewarded video within 10 s");
             game.Host.Press("HouseAds/Rewarded/Close");
             game.Host.Step(5);
             Assert.Equal(1, rewarded);
             facade.PurchaseProduct("woodenfork", null);
-            Assert.True(game.StepUntil(() => game.Host.Find("PurchaseDialog/Card/Buy") is { ActiveInHierarchy: true }, 5), "no purchase dialog");
+            Assert.True(game.Host.RunUntil(() => game.Host.Find("PurchaseDialog/Card/Buy") is { ActiveInHierarchy: true }, 2f), "no purchase dialog within 2 s");
             game.Host.Press("PurchaseDialog/Card/Buy");
             game.Host.Step(5);
             // A careless line that names a key is still redacted.

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Pelvrin.Platform.Services;
 using Quibra.Bridge;
 using Quibra.Services;
@@ -115,17 +116,24 @@ public class ServiceChainTests
     [Fact]
     public void A_slow_server_times_out_while_the_frame_loop_keeps_running()
     {
+        // The request's deadline runs on a clock the test moves; only reaching the server takes real time.
+        var time = new FakeTimeProvider();
+        var asked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new ScriptedServer().Geo("VN").On(LocalServices.ConfigurationPath, async token =>
         {
-            await Task.Delay(TimeSpan.FromSeconds(30), token);
+            asked.TrySetResult();
+            await Task.Delay(TimeSpan.FromSeconds(30), token); // ends a stuck test, never the deadline
             return LocalResponse.Json(Doc(Global));
         });
-        using var game = ServiceFixture.Start(ServiceFixture.Clients(server.BaseUrl, server.BaseUrl, TimeSpan.FromSeconds(1)));
-        Assert.True(game.StepUntil(() => game.Root.State == ServiceController.ChainState.Configuring, 5));
+        using var game = ServiceFixture.Start(ServiceFixture.Clients(server.BaseUrl, server.BaseUrl, TimeSpan.FromSeconds(1), time: time));
+        Assert.True(game.StepUntil(() => asked.Task.IsCompleted, 10), "the configuration was never asked for");
+        // Frames go on while the request is out: the routine waits, the loop does not.
         long before = game.Engine.Time.FrameCount;
+        game.Host.Advance(2f);
+        Assert.Equal(120, game.Engine.Time.FrameCount - before);
+        Assert.Equal(ServiceController.ChainState.Configuring, game.Root.State);
+        time.Advance(TimeSpan.FromSeconds(1));
         Assert.True(game.WaitForChain(10));
-        // Frames went on while the request was out: the routine waited, the loop did not.
-        Assert.True(game.Engine.Time.FrameCount - before > 10, $"only {game.Engine.Time.FrameCount - before} frames");
         Assert.Contains("Request timeout", game.Log.Errors);
         AssertNoAds(game);
     }

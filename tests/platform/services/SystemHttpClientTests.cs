@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Pelvrin.Platform.Services;
 
 namespace Pelvrin.Tests.Platform.Services;
@@ -36,12 +37,22 @@ public sealed class SystemHttpClientTests : IDisposable
     [Fact]
     public async Task A_server_that_never_answers_times_out()
     {
+        // The deadline runs on a clock the test moves; only reaching the server takes real time.
+        var time = new FakeTimeProvider();
+        using var client = new SystemHttpClient(TimeSpan.FromSeconds(1), time: time);
+        var asked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new LocalHttpServer(async (_, token) =>
         {
-            await Task.Delay(TimeSpan.FromSeconds(30), token);
+            asked.TrySetResult();
+            await Task.Delay(TimeSpan.FromSeconds(30), token); // ends a stuck test, never the deadline
             return LocalResponse.Json("{}");
         });
-        var r = await _client.Get(server.BaseUrl + "/slow");
+        var request = client.Get(server.BaseUrl + "/slow");
+        await asked.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        time.Advance(TimeSpan.FromMilliseconds(999));
+        Assert.False(request.IsCompleted);
+        time.Advance(TimeSpan.FromMilliseconds(1));
+        var r = await request.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(r.IsNetworkError);
         Assert.Equal("Request timeout", r.Error);
     }
