@@ -24,7 +24,7 @@ public sealed class SecretsInLogTests : IDisposable
         var attribution = new JsonLinesAttribution(new JsonLinesFile(Path.Combine(_dir, "attribution.jsonl")));
         var clients = new ServiceClients
         {
-            Http = new SystemHttpClient(TimeSpan.FromSeconds(5)),
+            Http = new SystemHttpClient(Pelvrin.Tests.Platform.Services.Loopback.Deadline),
             Settings = loaded.WithLocalHost(local.BaseUrl),
             Analytics = analytics,
             Attribution = attribution,

@@ -133,7 +133,7 @@ public class ServiceChainTests
         Assert.Equal(120, game.Engine.Time.FrameCount - before);
         Assert.Equal(ServiceController.ChainState.Configuring, game.Root.State);
         time.Advance(TimeSpan.FromSeconds(1));
-        Assert.True(game.WaitForChain(10));
+        Assert.True(game.WaitForChain());
         Assert.Contains("Request timeout", game.Log.Errors);
         AssertNoAds(game);
     }

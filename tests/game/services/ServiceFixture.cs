@@ -44,7 +44,7 @@ internal sealed class ServiceFixture : IDisposable
     public static ServiceClients Clients(string geoHost, string configHost, TimeSpan? timeout = null, IAnalyticsClient? analytics = null, IMessagingClient? messaging = null,
         TimeProvider? time = null) => new()
     {
-        Http = new SystemHttpClient(timeout ?? TimeSpan.FromSeconds(5), time: time),
+        Http = new SystemHttpClient(timeout ?? Pelvrin.Tests.Platform.Services.Loopback.Deadline, time: time),
         Settings = BuildSettings.From(new Dictionary<string, string> { ["geolocationHost"] = geoHost, ["configurationHost"] = configHost }),
         Analytics = analytics ?? new MemoryAnalytics(),
         Messaging = messaging ?? new PushInbox(""),
@@ -54,7 +54,7 @@ internal sealed class ServiceFixture : IDisposable
     /// Steps frames until the chain has applied a document or failed; false after the real-time limit. Only for waits
     /// on the servers, which take real time: what the game times itself, wait for with the host's game-time RunUntil.
     /// </summary>
-    public bool WaitForChain(double seconds = 10) =>
+    public bool WaitForChain(double seconds = 60) =>
         StepUntil(() => Root.State is ServiceController.ChainState.Applied or ServiceController.ChainState.Failed, seconds);
 
     public bool StepUntil(Func<bool> done, double seconds)

@@ -5,7 +5,7 @@ namespace Pelvrin.Tests.Platform.Services;
 /// <summary>Redirects are followed only to http and https, a bounded number of times; any other is a failed request.</summary>
 public sealed class HttpRedirectTests : IDisposable
 {
-    private readonly SystemHttpClient _client = new(TimeSpan.FromSeconds(5));
+    private readonly SystemHttpClient _client = new(Loopback.Deadline);
 
     public void Dispose() => _client.Dispose();
 

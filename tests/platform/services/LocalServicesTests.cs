@@ -6,7 +6,7 @@ namespace Pelvrin.Tests.Platform.Services;
 public sealed class LocalServicesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pelvrin-local-" + Guid.NewGuid().ToString("N")[..10]);
-    private readonly SystemHttpClient _client = new(TimeSpan.FromSeconds(5));
+    private readonly SystemHttpClient _client = new(Loopback.Deadline);
 
     public LocalServicesTests()
     {

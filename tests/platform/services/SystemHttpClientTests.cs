@@ -6,7 +6,7 @@ namespace Pelvrin.Tests.Platform.Services;
 /// <summary>The HTTP client's outcomes against a loopback server: statuses, transport failures and its bounds.</summary>
 public sealed class SystemHttpClientTests : IDisposable
 {
-    private readonly SystemHttpClient _client = new(TimeSpan.FromSeconds(1), maxBytes: 1000);
+    private readonly SystemHttpClient _client = new(Loopback.Deadline, maxBytes: 1000);
 
     [Theory]
     [InlineData(200, false, "")]
