@@ -196,60 +196,82 @@ public sealed class TerrainPicture
             _window = new float[n];
         }
         var cells = _mask.Cells;
-        int mw = _mask.Width;
+        int mw = _mask.Width, mh = _mask.Height;
+        var ch = _chamfer.AsSpan(0, n);
+        var result = _window.AsSpan(0, n);
+        // Beyond this the distance is clamped anyway; a small cap keeps the sums far from overflow too.
         const int Far = 1 << 20;
         // Chamfer 3-4 distance from each solid cell to the nearest empty one.
         for (int y = 0; y < h; y++)
         {
-            int row = (window.Y0 + y) * mw + window.X0;
-            for (int x = 0; x < w; x++) _chamfer[y * w + x] = cells[row + x] != 0 ? Far : 0;
+            var src = cells.Slice((window.Y0 + y) * mw + window.X0, w);
+            var dst = ch.Slice(y * w, w);
+            for (int x = 0; x < w; x++) dst[x] = src[x] != 0 ? Far : 0;
         }
         for (int y = 0; y < h; y++)
+        {
+            var row = ch.Slice(y * w, w);
+            if (y == 0)
+            {
+                for (int x = 1; x < w; x++)
+                    if (row[x] != 0) row[x] = Math.Min(row[x], row[x - 1] + 3);
+                continue;
+            }
+            var up = ch.Slice((y - 1) * w, w);
             for (int x = 0; x < w; x++)
             {
-                int k = y * w + x;
-                int d = _chamfer[k];
+                int d = row[x];
                 if (d == 0) continue;
-                if (x > 0) d = Math.Min(d, _chamfer[k - 1] + 3);
-                if (y > 0)
-                {
-                    d = Math.Min(d, _chamfer[k - w] + 3);
-                    if (x > 0) d = Math.Min(d, _chamfer[k - w - 1] + 4);
-                    if (x < w - 1) d = Math.Min(d, _chamfer[k - w + 1] + 4);
-                }
-                _chamfer[k] = d;
+                d = Math.Min(d, up[x] + 3);
+                if (x > 0) d = Math.Min(d, Math.Min(row[x - 1] + 3, up[x - 1] + 4));
+                if (x < w - 1) d = Math.Min(d, up[x + 1] + 4);
+                row[x] = d;
             }
+        }
         for (int y = h - 1; y >= 0; y--)
+        {
+            var row = ch.Slice(y * w, w);
+            if (y == h - 1)
+            {
+                for (int x = w - 2; x >= 0; x--)
+                    if (row[x] != 0) row[x] = Math.Min(row[x], row[x + 1] + 3);
+                continue;
+            }
+            var down = ch.Slice((y + 1) * w, w);
             for (int x = w - 1; x >= 0; x--)
             {
-                int k = y * w + x;
-                int d = _chamfer[k];
+                int d = row[x];
                 if (d == 0) continue;
-                if (x < w - 1) d = Math.Min(d, _chamfer[k + 1] + 3);
-                if (y < h - 1)
-                {
-                    d = Math.Min(d, _chamfer[k + w] + 3);
-                    if (x < w - 1) d = Math.Min(d, _chamfer[k + w + 1] + 4);
-                    if (x > 0) d = Math.Min(d, _chamfer[k + w - 1] + 4);
-                }
-                _chamfer[k] = d;
+                d = Math.Min(d, down[x] + 3);
+                if (x < w - 1) d = Math.Min(d, Math.Min(row[x + 1] + 3, down[x + 1] + 4));
+                if (x > 0) d = Math.Min(d, down[x - 1] + 4);
+                row[x] = d;
             }
+        }
         for (int y = 0; y < h; y++)
         {
             int my = window.Y0 + y;
+            var row = ch.Slice(y * w, w);
+            var outRow = result.Slice(y * w, w);
+            bool inner = my > 0 && my < mh - 1;
             for (int x = 0; x < w; x++)
             {
-                int k = y * w + x;
-                int d = _chamfer[k];
+                int d = row[x];
                 if (d != 0)
                 {
-                    _window[k] = Math.Min(d / 3f - 0.5f, Reach);
+                    outRow[x] = Math.Min(d / 3f - 0.5f, Reach);
                     continue;
                 }
                 // Empty: only the side next to the surface matters, for the soft outer pixel.
                 int mx = window.X0 + x;
-                bool touches = _mask.IsSolid(mx - 1, my) || _mask.IsSolid(mx + 1, my) || _mask.IsSolid(mx, my - 1) || _mask.IsSolid(mx, my + 1);
-                _window[k] = touches ? -0.5f : -1.5f;
+                bool touches;
+                if (inner && mx > 0 && mx < mw - 1)
+                {
+                    int k = my * mw + mx;
+                    touches = (cells[k - 1] | cells[k + 1] | cells[k - mw] | cells[k + mw]) != 0;
+                }
+                else touches = _mask.IsSolid(mx - 1, my) || _mask.IsSolid(mx + 1, my) || _mask.IsSolid(mx, my - 1) || _mask.IsSolid(mx, my + 1);
+                outRow[x] = touches ? -0.5f : -1.5f;
             }
         }
     }
@@ -296,7 +318,14 @@ public sealed class TerrainPicture
                     {
                         if (min >= crumbEnd)
                         {
-                            for (int px = px0; px < px0 + ppc; px++) pixels[outRow + px] = Inside(look, px, py, tileRow);
+                            // The whole row of the quad is inside: one table (or the layer line) for it.
+                            byte kind = _rowKind[py];
+                            if (kind == 2) Array.Fill(pixels, look.LayerLine.Packed, outRow + px0, ppc);
+                            else
+                            {
+                                var tile = kind == 1 ? look.Layer! : look.Sponge;
+                                for (int px = px0; px < px0 + ppc; px++) pixels[outRow + px] = tile[tileRow + (px & TerrainLook.TileMask)];
+                            }
                             continue;
                         }
                         if (min >= soft && max < creamEnd)

@@ -50,6 +50,31 @@ public class TerrainPictureTests
         Assert.NotEqual(Crumb, sponge);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drag_redrawn_carve_by_carve_matches_the_picture_drawn_whole(bool layered)
+    {
+        var mask = TerrainMask.FromShapes(new[] { TerrainShape.Rect(0, 0, 4, 4), TerrainShape.Circle(1, 1, 0.5f, cut: true) });
+        TerrainLook Look() => layered ? Layered() : new TerrainLook { Sponge = TerrainLook.Flat(SpongeColor), Cream = Cream, Crumb = Crumb };
+        var piecewise = new TerrainPicture(mask, 4) { Look = Look() };
+        var whole = new TerrainPicture(mask, 4) { Look = Look() };
+        piecewise.RenderAll();
+
+        // A winding drag in short samples, through the top, the hole and the sides.
+        var last = new Vector2(-0.2f, 3.9f);
+        for (int i = 1; i <= 80; i++)
+        {
+            float t = i / 80f;
+            var next = new Vector2(-0.2f + 4.4f * t, 2f + 1.9f * MathF.Cos(t * 9f));
+            piecewise.Update(mask.CarveCapsule(last, next, 0.35f));
+            last = next;
+        }
+        whole.RenderAll();
+
+        Assert.Equal(whole.Image.Pixels, piecewise.Image.Pixels);
+    }
+
     [Fact]
     public void A_carve_redraws_the_tunnel_with_a_cream_edge_and_only_inside_the_returned_rectangle()
     {
