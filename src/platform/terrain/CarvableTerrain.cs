@@ -73,7 +73,7 @@ public sealed class CarvableTerrain : Renderer
         var cells = mask.CarveCapsule(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), radius);
         if (cells.IsEmpty) return default;
         var chunks = mask.ChunksReading(cells);
-        colliders.Rebuild(chunks);
+        colliders.Rebuild(mask.CarvedChunks);
         var pixels = picture.Update(cells);
         CarveCount++;
         return new CarveResult(cells, chunks, pixels);

@@ -89,6 +89,24 @@ public sealed class TerrainColliders : IDisposable
         WakeBodiesOver(chunks);
     }
 
+    /// <summary>Rebuilds the listed chunks (indices in row order) and wakes every body over them.</summary>
+    public void Rebuild(ListView<int> chunks)
+    {
+        if (chunks.Count == 0) return;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        foreach (int index in chunks)
+        {
+            int cx = index % _mask.ChunksX, cy = index / _mask.ChunksX;
+            RebuildChunk(cx, cy, index);
+            x0 = Math.Min(x0, cx);
+            y0 = Math.Min(y0, cy);
+            x1 = Math.Max(x1, cx);
+            y1 = Math.Max(y1, cy);
+        }
+        foreach (int index in chunks) LinkGhosts(index);
+        WakeBodiesOver(new CellRect(x0, y0, x1 + 1, y1 + 1));
+    }
+
     public void SetEnabled(bool enabled)
     {
         _enabled = enabled;

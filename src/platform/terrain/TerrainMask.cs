@@ -15,6 +15,8 @@ public sealed class TerrainMask
     public const int DefaultChunkCells = 32;
 
     private readonly byte[] _cells;
+    private readonly bool[] _chunkCarved;
+    private readonly List<int> _carvedChunks = new();
 
     public TerrainMask(Vector2 origin, int width, int height, float cellSize = DefaultCellSize, int chunkCells = DefaultChunkCells)
     {
@@ -29,6 +31,7 @@ public sealed class TerrainMask
         _cells = new byte[width * height];
         ChunksX = (width - 1 + chunkCells - 1) / chunkCells;
         ChunksY = (height - 1 + chunkCells - 1) / chunkCells;
+        _chunkCarved = new bool[ChunksX * ChunksY];
     }
 
     /// <summary>Lower-left corner of cell (0, 0).</summary>
@@ -101,6 +104,8 @@ public sealed class TerrainMask
     public CellRect CarveCapsule(Vector2 a, Vector2 b, float radius)
     {
         // (ClearedCells counts what every carve took away.)
+        foreach (int c in _carvedChunks) _chunkCarved[c] = false;
+        _carvedChunks.Clear();
         var range = CellsCovering(Vector2.Min(a, b) - new Vector2(radius), Vector2.Max(a, b) + new Vector2(radius)).Intersect(Interior);
         if (range.IsEmpty) return default;
         var d = b - a;
@@ -121,13 +126,36 @@ public sealed class TerrainMask
                 if (ex * ex + ey * ey > r2) continue;
                 _cells[row + x] = 0;
                 ClearedCells++;
+                MarkChunksReading(x, y);
                 if (x < x0) x0 = x;
                 if (x > x1) x1 = x;
                 if (y < y0) y0 = y;
                 if (y > y1) y1 = y;
             }
         }
+        _carvedChunks.Sort();
         return x1 < x0 ? default : new CellRect(x0, y0, x1 + 1, y1 + 1);
+    }
+
+    /// <summary>
+    /// The chunks whose squares read a cell the last <see cref="CarveCapsule"/> cleared, by index: only these can have
+    /// a new outline (a crescent's bounding box often spans chunks it never reached).
+    /// </summary>
+    public ListView<int> CarvedChunks => new(_carvedChunks);
+
+    private void MarkChunksReading(int x, int y)
+    {
+        // Squares (x-1 … x, y-1 … y) read cell (x, y).
+        int cx0 = Math.Max(x - 1, 0) / ChunkCells, cx1 = Math.Min(x, Width - 2) / ChunkCells;
+        int cy0 = Math.Max(y - 1, 0) / ChunkCells, cy1 = Math.Min(y, Height - 2) / ChunkCells;
+        for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int c = cy * ChunksX + cx;
+                if (_chunkCarved[c]) continue;
+                _chunkCarved[c] = true;
+                _carvedChunks.Add(c);
+            }
     }
 
     /// <summary>True when any solid cell centre lies within <paramref name="radius"/> of the point (the terrain's frame).</summary>
