@@ -23,6 +23,7 @@ public sealed class DesktopServices : IDisposable
     private LocalServices? _localServices;
     private PushInbox? _pushInbox;
     private SystemHttpClient? _http;
+    private Task<ServiceClients>? _clients;
 
     private DesktopServices(DataFolders folders, Log log)
     {
@@ -51,6 +52,10 @@ public sealed class DesktopServices : IDisposable
             // The songs are made (or read from the cache) on workers while the window opens; nothing waits for them.
             if (Directory.Exists(services.Folders.Cache)) MusicBank.CacheFolder = services.Folders.Cache;
             _ = MusicBank.Get();
+            // So are the service clients (build settings, the local service's socket, the push inbox) and the
+            // pictures of the first screens; the engine takes the clients once the window is up.
+            services._clients = Task.Run(services.CreateServiceClients);
+            StartUpArt.PaintAhead();
         }
         return services;
     }
@@ -76,7 +81,7 @@ public sealed class DesktopServices : IDisposable
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>
     public Engine CreateEngine(IAudioDevice audio)
     {
-        if (!_demo) ServiceClients.Current = CreateServiceClients();
+        if (!_demo) ServiceClients.Current = (_clients ?? Task.Run(CreateServiceClients)).GetAwaiter().GetResult();
         var engine = new Engine(new EngineServices
         {
             Log = Log,
@@ -160,6 +165,9 @@ public sealed class DesktopServices : IDisposable
 
     public void Dispose()
     {
+        // The clients may still be on their way (a window that never opened): let them arrive to be closed.
+        try { _clients?.Wait(); }
+        catch (AggregateException) { }
         _pushInbox?.Dispose();
         _localServices?.Dispose();
         _http?.Dispose();

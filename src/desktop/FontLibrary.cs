@@ -72,6 +72,71 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
+    /// The primary face found through fontconfig and rasterised into an atlas image, with no window needed: made on
+    /// a worker while the window opens, so only the texture upload is left for the main thread.
+    /// </summary>
+    public sealed class PreparedFace
+    {
+        internal FontMatch? Match { get; init; }
+        internal int[] Codepoints { get; init; } = [];
+        internal GlyphInfo* Glyphs { get; init; }
+        internal Rectangle* Recs { get; init; }
+        internal Raylib_cs.Image Atlas { get; init; }
+        internal bool Rasterised => Glyphs != null && Atlas.Data != null;
+    }
+
+    /// <summary>Finds and rasterises the primary face on a worker (see <see cref="PreparedFace"/>).</summary>
+    public static Task<PreparedFace> PreparePrimary() => Task.Run(() =>
+    {
+        var codepoints = BaseCodepoints();
+        var match = FindPrimary();
+        var data = match is { } m ? FaceBytes(m.File, m.Index) : null;
+        if (data == null) return new PreparedFace { Match = match, Codepoints = codepoints };
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return new PreparedFace { Match = match, Codepoints = codepoints };
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        return new PreparedFace { Match = match, Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    });
+
+    private static FontMatch? FindPrimary() =>
+        PrimaryPatterns.Select(Match).FirstOrDefault(f => f != null)
+        ?? KnownPaths.Where(File.Exists).Select(f => (FontMatch?)new FontMatch(f, 0, false)).FirstOrDefault();
+
+    /// <summary>
+    /// The library with a primary face prepared on a worker: its atlas goes to the GPU here (the window must be open);
+    /// when the worker found nothing it could rasterise, the usual <see cref="Load"/> takes over.
+    /// </summary>
+    public static FontLibrary Load(Log log, PreparedFace prepared)
+    {
+        if (!prepared.Rasterised || prepared.Match is not { } match) return Load(log);
+        var lib = new FontLibrary(log, metricsOnly: false);
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = prepared.Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = prepared.Glyphs,
+            Recs = prepared.Recs,
+            Texture = texture,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return Load(log);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        lib._fonts.Add((font, prepared.Codepoints.ToHashSet(), Ownership.Raylib));
+        log.Info($"Font: {match.File}");
+        return lib;
+    }
+
+    /// <summary>
     /// Loads the primary font (with extra codepoints if given) and each fallback (a fontconfig pattern or a file,
     /// with the codepoints it is loaded for). Needs the window's graphics context unless <paramref name="metricsOnly"/>.
     /// </summary>
@@ -80,8 +145,7 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         var lib = new FontLibrary(log, metricsOnly);
         var codepoints = BaseCodepoints().Concat(extraCodepoints ?? []).Distinct().ToArray();
-        var match = PrimaryPatterns.Select(Match).FirstOrDefault(f => f != null)
-            ?? KnownPaths.Where(File.Exists).Select(f => (FontMatch?)new FontMatch(f, 0, false)).FirstOrDefault();
+        var match = FindPrimary();
         if (match == null || !lib.TryAdd(match.Value with { Embolden = false }, codepoints))
         {
             log.Info("No TTF font found through fontconfig; text uses the built-in font (ASCII only).");

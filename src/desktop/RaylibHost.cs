@@ -34,6 +34,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var startUp = Stopwatch.StartNew();
+        double beforeWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        // Fonts are found and rasterised on a worker while the window opens; the window then only takes the texture.
+        var face = FontLibrary.PreparePrimary();
         Raylib.InitWindow(options.Width, options.Height, "Pelvrin");
         long tWindow = startUp.ElapsedMilliseconds;
         if (!Raylib.IsWindowReady())
@@ -50,7 +53,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
 
         var target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        using var fonts = LoadFonts(log);
+        using var fonts = FontLibrary.Load(log, face.GetAwaiter().GetResult());
         long tFonts = startUp.ElapsedMilliseconds;
         using var textures = new TextureCache();
         var canvas = new RaylibCanvas(fonts, textures);
@@ -59,7 +62,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
 
         long tAudio = startUp.ElapsedMilliseconds;
         var engine = services.CreateEngine(audio);
-        log.Info($"Start-up timing: window {tWindow} ms, fonts {tFonts - tWindow} ms, audio {tAudio - tFonts} ms, engine {startUp.ElapsedMilliseconds - tAudio} ms.");
+        log.Info($"Start-up timing: process start to the host {beforeWindow:0} ms, window {tWindow} ms, fonts {tFonts - tWindow} ms, audio {tAudio - tFonts} ms, engine {startUp.ElapsedMilliseconds - tAudio} ms.");
         var stats = options.FrameStats ? new FrameStats() : null;
         int frames = 0;
         var watch = new Stopwatch();
@@ -137,9 +140,6 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             _startUpLogged = scene;
         }
     }
-
-    /// <summary>The primary font; the Japanese one comes after the first frame (it is large and only one language needs it).</summary>
-    private static FontLibrary LoadFonts(Log log) => FontLibrary.Load(log);
 
     /// <summary>Loads the glyphs the Japanese strings use from a system font; without one, Japanese shows English.</summary>
     public static void AddJapanese(FontLibrary fonts, Log log)
