@@ -1,11 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using nkast.Aether.Physics2D.Common.Decomposition;
 
 namespace Pelvrin.Bench;
 
 /// <summary>
 /// One invocation is one second of dragging: 60 carve samples of 0.1 units over a fresh cake. Our carve on the level's
-/// full 10.8 × 19.2 cake and on one four times larger, and Aether's destructible terrain on the full cake.
+/// full 10.8 × 19.2 cake and on one four times larger, and Aether's destructible terrain on the full cake at the same
+/// point resolution: the setting the bench always ran (cell 32, the default Earclip decomposer), cell 16, and the
+/// Seidel decomposer at both, the fastest setting found (the others in Aether 2.2.0 were slower, or Bayazit failed).
 /// </summary>
 [Config(typeof(BenchConfig))]
 public class CarveBenchmarks
@@ -21,7 +24,24 @@ public class CarveBenchmarks
     public void SetupOursLarge() { _ours.Setup(Level * 2); SampleLog.BeginIteration(nameof(CarveOursFourTimesLarger)); }
 
     [IterationSetup(Target = nameof(CarveAetherTerrain))]
-    public void SetupAether() { _aether.Setup(Level); SampleLog.BeginIteration(nameof(CarveAetherTerrain)); }
+    public void SetupAether() => SetupAether(nameof(CarveAetherTerrain), TriangulationAlgorithm.Earclip, 32);
+
+    [IterationSetup(Target = nameof(CarveAetherCell16))]
+    public void SetupAether16() => SetupAether(nameof(CarveAetherCell16), TriangulationAlgorithm.Earclip, 16);
+
+    [IterationSetup(Target = nameof(CarveAetherSeidelCell16))]
+    public void SetupAetherSeidel16() => SetupAether(nameof(CarveAetherSeidelCell16), TriangulationAlgorithm.Seidel, 16);
+
+    [IterationSetup(Target = nameof(CarveAetherSeidelCell32))]
+    public void SetupAetherSeidel32() => SetupAether(nameof(CarveAetherSeidelCell32), TriangulationAlgorithm.Seidel, 32);
+
+    private void SetupAether(string name, TriangulationAlgorithm decomposer, int cell)
+    {
+        _aether.Decomposer = decomposer;
+        _aether.CellSize = cell;
+        _aether.Setup(Level);
+        SampleLog.BeginIteration(name);
+    }
 
     [Benchmark(Baseline = true)]
     public void CarveOurs() => _ours.Run();
@@ -29,8 +49,18 @@ public class CarveBenchmarks
     [Benchmark]
     public void CarveOursFourTimesLarger() => _ours.Run();
 
+    /// <summary>The setting the bench always ran: Earclip, cell 32.</summary>
     [Benchmark]
     public void CarveAetherTerrain() => _aether.Run();
+
+    [Benchmark]
+    public void CarveAetherCell16() => _aether.Run();
+
+    [Benchmark]
+    public void CarveAetherSeidelCell16() => _aether.Run();
+
+    [Benchmark]
+    public void CarveAetherSeidelCell32() => _aether.Run();
 }
 
 /// <summary>One invocation is one second of physics: 50 fixed steps with 40 balls resting on a carved cake.</summary>

@@ -36,6 +36,11 @@ if (args.Length > 0 && args[0] == "--trial")
     var physics = new RestingBallsScenario();
     physics.Setup();
     Trial("step", () => { }, physics.Run);
+    var level = new LevelFrameScenario();
+    Trial($"busiest level map{LevelFrameScenario.Level.Topic}/{LevelFrameScenario.Level.Level:00} frame", level.Setup, level.Run);
+    var stress = new StressScenario();
+    Trial("stress frame", stress.Setup, stress.Run);
+    Console.WriteLine($"stress: {stress.AwakeBodies} of {StressScenario.Pieces} pieces awake at the end");
     return;
 }
 

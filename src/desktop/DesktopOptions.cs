@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     /// <summary>True when the size was given on the command line (the host then keeps it as asked).</summary>
     public bool SizeGiven { get; private set; }
     public bool FrameStats { get; private set; }
+    /// <summary>Frames a second to draw at most, in place of the game's own rate; 0 draws as fast as it can (for measuring).</summary>
+    public int? Fps { get; private set; }
     /// <summary>Runs the engine demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
     /// <summary>One host for both service endpoints instead of the build settings' hosts.</summary>
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
           --frames N         quit after N frames
           --screenshot FILE  save the last frame as PNG before quitting
           --frame-stats      log the median and p99 frame time every few seconds
+          --fps N            draw at most N frames a second (0: as fast as it can, to measure)
           --demo             run the engine demo scene instead of the game
           --services-host URL  ask this http(s) host (no path) for geolocation and configuration
           --no-local-services  start no embedded local service on 127.0.0.1
@@ -123,6 +126,10 @@ public sealed class DesktopOptions
                 case "--frames":
                     if (!TryNumber(args, ref i, 1, out int frames, out error)) return null;
                     o.Frames = frames;
+                    break;
+                case "--fps":
+                    if (!TryNumber(args, ref i, 0, out int fps, out error)) return null;
+                    o.Fps = fps;
                     break;
                 case "--width":
                     if (!TryNumber(args, ref i, MinimumSize, out int w, out error)) return null;

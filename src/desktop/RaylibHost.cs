@@ -70,7 +70,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit) && tour is not { Done: true })
         {
             watch.Restart();
-            ApplyFrameRate(engine.IsPaused ? PausedFrameRate : engine.Time.TargetFrameRate);
+            ApplyFrameRate(engine.IsPaused ? PausedFrameRate : options.Fps ?? engine.Time.TargetFrameRate);
             string? away = Away();
             if (away == null && engine.IsPaused) engine.SetPaused(false, _pausedBecause == Minimised ? "the window was restored" : "the window has focus again");
             var box = CurrentLetterbox();
@@ -110,7 +110,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             frames++;
             LogStartUp(engine, frames, log);
             if (frames == 1) AddJapanese(fonts, log);
-            if (!engine.IsPaused && stats?.Add(Raylib.GetFrameTime(), work) is { } line) log.Info(line + UploadSummary(textures));
+            if (!engine.IsPaused && stats?.Add(Raylib.GetFrameTime(), work, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0)) is { } line) log.Info(line + UploadSummary(textures));
         }
         window.Save();
 

@@ -47,4 +47,21 @@ public sealed class FrameStatsTests
         Assert.Contains("over 25 frames", stats.Flush());
         Assert.Null(stats.Flush());
     }
+
+    [Fact]
+    public void Reports_the_bytes_allocated_a_frame_and_the_gen0_collections_of_each_interval()
+    {
+        var stats = new FrameStats(reportEverySeconds: 1f);
+        var reports = new List<string>();
+        long allocated = 5000;
+        for (int i = 0; i < 100; i++)
+        {
+            allocated += i < 50 ? 100 : 300;
+            if (stats.Add(0.02, 0.004, allocated, gen0Collections: i < 70 ? 3 : 4) is { } line) reports.Add(line);
+        }
+
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("allocated 100 bytes a frame, 0 gen0 collections", reports[0]);
+        Assert.Contains("allocated 300 bytes a frame, 1 gen0 collections", reports[1]);
+    }
 }
