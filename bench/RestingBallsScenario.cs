@@ -53,7 +53,8 @@ public sealed class RestingBallsScenario
         }
     }
 
-    private static void Stroke(CarvableTerrain terrain, params Vector2[] points)
+    /// <summary>Carves along the points as a stroke would, in samples of 0.1 units.</summary>
+    public static void Stroke(CarvableTerrain terrain, params Vector2[] points)
     {
         for (int i = 1; i < points.Length; i++)
         {

@@ -50,7 +50,7 @@ public sealed class StressScenario
         for (int v = 0; v < 3; v++)
         {
             float x = 1.8f + v * 3.5f;
-            Carve(terrain, new Vector2(x - 1.4f, 12.2f), new Vector2(x, 9.5f), new Vector2(x + 1.4f, 12.2f));
+            RestingBallsScenario.Stroke(terrain, new Vector2(x - 1.4f, 12.2f), new Vector2(x, 9.5f), new Vector2(x + 1.4f, 12.2f));
         }
         _host.Advance(4f); // the pieces fall and settle in the valleys
         // Back and forth across the cake below the valleys, 6 units a second.
@@ -78,16 +78,6 @@ public sealed class StressScenario
 
     /// <summary>Awake bodies now (the stress is in the bodies that move).</summary>
     public int AwakeBodies => _host.Engine.Physics.Bodies.Count(b => b.IsAwake);
-
-    private static void Carve(CarvableTerrain terrain, params Vector2[] points)
-    {
-        for (int i = 1; i < points.Length; i++)
-        {
-            int n = (int)MathF.Ceiling(Vector2.Distance(points[i - 1], points[i]) / 0.1f);
-            for (int k = 1; k <= n; k++)
-                terrain.Carve(Vector2.Lerp(points[i - 1], points[i], (k - 1f) / n), Vector2.Lerp(points[i - 1], points[i], k / (float)n), CarvingTool.BrushRadius);
-        }
-    }
 }
 
 /// <summary>One invocation is one second of dragging over the stress scene, on a fresh scene each iteration.</summary>
