@@ -130,7 +130,7 @@ public sealed unsafe class FontLibrary : IDisposable
             Raylib.UnloadFont(font);
             return Load(log);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        font.Texture = Smooth(texture);
         lib._fonts.Add((font, prepared.Codepoints.ToHashSet(), Ownership.Raylib));
         log.Info($"Font: {match.File}");
         return lib;
@@ -214,6 +214,17 @@ public sealed unsafe class FontLibrary : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Mipmaps and trilinear filtering: glyphs rasterised at <see cref="LoadSize"/> are drawn far smaller in a small
+    /// window's render texture, and plain bilinear filtering would let them shimmer.
+    /// </summary>
+    private static Texture2D Smooth(Texture2D texture)
+    {
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
     /// <summary>True when some loaded font has a glyph for the codepoint.</summary>
     public bool Covers(int codepoint) => _fonts.Any(f => f.Codepoints.Contains(codepoint));
 
@@ -228,7 +239,7 @@ public sealed unsafe class FontLibrary : IDisposable
             if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
         }
         else if (!Build(data, codepoints, match.Embolden ? EmboldenPixels : 0, out font)) return false;
-        if (!_metricsOnly) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (!_metricsOnly) font.Texture = Smooth(font.Texture);
         _fonts.Add((font, codepoints.ToHashSet(), _metricsOnly ? Ownership.MetricsOnly : Ownership.Raylib));
         return true;
     }

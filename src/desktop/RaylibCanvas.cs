@@ -7,7 +7,8 @@ using Image = Pelvrin.Platform.Drawing.Image;
 namespace Pelvrin.Desktop;
 
 /// <summary>
-/// Draws the engine's primitives with Raylib into the design-space render texture (1080 × 1920, y down).
+/// Draws the engine's primitives with Raylib into the render texture of the design space (1080 × 1920, y down),
+/// which may have fewer pixels than the design: <see cref="Scale"/> maps design pixels to its pixels.
 /// </summary>
 public sealed unsafe class RaylibCanvas(FontLibrary fonts, TextureCache textures) : ICanvas
 {
@@ -16,6 +17,9 @@ public sealed unsafe class RaylibCanvas(FontLibrary fonts, TextureCache textures
     public TextureCache Textures => textures;
     public FontLibrary Fonts => fonts;
 
+    /// <summary>Render texture pixels per design pixel (1 for a 1080 × 1920 texture).</summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>Called at the start of each frame, inside the render texture's drawing.</summary>
     public void BeginFrame()
     {
@@ -23,6 +27,8 @@ public sealed unsafe class RaylibCanvas(FontLibrary fonts, TextureCache textures
         // Polygons come in either winding; draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(Scale, Scale, 1f);
     }
 
     /// <summary>Called at the end of each frame: closes clips left open by a failed drawer.</summary>
@@ -34,6 +40,7 @@ public sealed unsafe class RaylibCanvas(FontLibrary fonts, TextureCache textures
             Raylib.EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         textures.EndFrame();
     }
@@ -113,11 +120,14 @@ public sealed unsafe class RaylibCanvas(FontLibrary fonts, TextureCache textures
         else ApplyClip(_clips.Peek());
     }
 
-    private static void ApplyClip(RectI r)
+    private void ApplyClip(RectI r)
     {
         // Inside a render texture Raylib flips the scissor box itself (GL counts rows from the bottom), so the
-        // rectangle is given in design pixels, y down. An empty clip still has to clip everything.
-        Raylib.BeginScissorMode(r.X, r.Y, Math.Max(r.Width, 0), Math.Max(r.Height, 0));
+        // rectangle is given in the texture's pixels, y down; the scissor ignores the scale, so it is applied here.
+        // An empty clip still has to clip everything.
+        int x0 = (int)MathF.Floor(r.X * Scale), y0 = (int)MathF.Floor(r.Y * Scale);
+        int x1 = (int)MathF.Ceiling(r.Right * Scale), y1 = (int)MathF.Ceiling(r.Bottom * Scale);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
     }
 
     public static Raylib_cs.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);

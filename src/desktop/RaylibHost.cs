@@ -51,8 +51,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         var window = new WindowKeeper(services.Folders.Data, log);
         window.Open(options);
 
-        var target = Raylib.LoadRenderTexture((int)DesignSize.X, (int)DesignSize.Y);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var target = LoadTarget(CurrentLetterbox());
         using var fonts = FontLibrary.Load(log, face.GetAwaiter().GetResult());
         long tFonts = startUp.ElapsedMilliseconds;
         using var textures = new TextureCache();
@@ -85,6 +84,8 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
                 snap = tour?.BeforeFrame(engine, _input);
                 // A tour runs on game time alone, so its pictures do not depend on how fast the machine draws.
                 float dt = tour != null ? ScreenTour.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                target = FitTarget(target, box);
+                canvas.Scale = target.Texture.Width / DesignSize.X;
                 Raylib.BeginTextureMode(target);
                 BeginOpaqueBlending();
                 canvas.BeginFrame();
@@ -158,13 +159,40 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
     private static Letterbox CurrentLetterbox() =>
         Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), DesignSize);
 
+    /// <summary>
+    /// The render texture for the window as it is: as many pixels as the picture has in the window, up to the design's
+    /// 1080 × 1920 (a 540 × 960 window fills a quarter of the pixels, and shows the texture one to one).
+    /// </summary>
+    private static RenderTexture2D LoadTarget(Letterbox box)
+    {
+        var (width, height) = TargetSize(box);
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    private static (int Width, int Height) TargetSize(Letterbox box)
+    {
+        float scale = Math.Clamp(box.Content.Width / DesignSize.X, 0.25f, 1f);
+        return ((int)MathF.Round(DesignSize.X * scale), (int)MathF.Round(DesignSize.Y * scale));
+    }
+
+    /// <summary>The same texture while the window keeps its size; a new one after a resize.</summary>
+    private static RenderTexture2D FitTarget(RenderTexture2D target, Letterbox box)
+    {
+        var (width, height) = TargetSize(box);
+        if (target.Texture.Width == width && target.Texture.Height == height) return target;
+        Raylib.UnloadRenderTexture(target);
+        return LoadTarget(box);
+    }
+
     /// <summary>Draws the render texture letterboxed into the window (inside BeginDrawing).</summary>
     private static void Present(RenderTexture2D target, Letterbox box)
     {
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var (x, y, w, h) = box.Content;
         // Render textures are stored bottom-up: a negative source height turns the picture right side up.
-        var source = new Rectangle(0, 0, DesignSize.X, -DesignSize.Y);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
