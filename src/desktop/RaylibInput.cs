@@ -6,7 +6,7 @@ namespace Pelvrin.Desktop;
 
 /// <summary>
 /// Collects the window's input for one frame as the engine sees it: the left mouse button as pointer events in
-/// design pixels, and the game's keys. A press in a letterbox bar is ignored until its release; moves while pressed
+/// design pixels, the game's keys, and the first gamepad's buttons, left stick and right trigger. A press in a letterbox bar is ignored until its release; moves while pressed
 /// are clamped onto the picture. Presses and releases come from <see cref="GlfwMouseButtons"/> in the order they
 /// happened, so a click shorter than a frame is a press and a release in the same frame; without that hook, only the
 /// button's state at each frame is seen.
@@ -29,7 +29,25 @@ public sealed class RaylibInput
         (Key.R, KeyboardKey.R),
         (Key.H, KeyboardKey.H),
         (Key.M, KeyboardKey.M),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Shift, KeyboardKey.LeftShift),
+        (Key.Shift, KeyboardKey.RightShift),
     ];
+
+    private static readonly (Key Key, GamepadButton Button)[] PadMap =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadX, GamepadButton.RightFaceLeft),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1),
+        (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+    ];
+
+    private const int Pad = 0;
 
     private readonly HashSet<KeyboardKey> _queued = new();
     private readonly List<GlfwMouseButtons.ButtonEvent> _buttons = new();
@@ -54,6 +72,7 @@ public sealed class RaylibInput
             bool released = Raylib.IsKeyReleased(raylib) || (tapped && !Raylib.IsKeyDown(raylib));
             if (released && !frame.KeysUp.Contains(key)) frame.KeysUp.Add(key);
         }
+        CollectGamepad(frame);
         // A chord typed fast can press and release Alt within the frame, so a queued Alt counts as held.
         bool alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
         bool altEnter = alt && (Tapped(KeyboardKey.Enter) || Tapped(KeyboardKey.KpEnter));
@@ -63,6 +82,20 @@ public sealed class RaylibInput
             frame.KeysDown.Remove(Key.Enter);
             frame.KeysUp.Remove(Key.Enter);
         }
+    }
+
+    /// <summary>The first gamepad's buttons as keys, its left stick and its right trigger.</summary>
+    private static void CollectGamepad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(Pad)) return;
+        foreach (var (key, button) in PadMap)
+        {
+            if (Raylib.IsGamepadButtonPressed(Pad, button)) frame.KeysDown.Add(key);
+            if (Raylib.IsGamepadButtonReleased(Pad, button)) frame.KeysUp.Add(key);
+        }
+        frame.Stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        // Triggers rest at −1 and go to 1.
+        frame.Trigger = (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) / 2f;
     }
 
     private bool Tapped(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressed(key);

@@ -55,6 +55,8 @@ public abstract class TopicGrid : Component
                 };
             }
             int index = i;
+            // The level to play next is where the keyboard focus goes first.
+            if (bttn[i] is { } b) b.DefaultFocus = select?.State == ButtonSelect.LevelState.Current;
             bttn[i]?.AddListener(() => OnSelectLevel(index));
         }
     }

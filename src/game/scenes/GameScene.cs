@@ -109,7 +109,7 @@ public static class GameScene
         {
             start.SetActive(false);
             select.SetActive(true);
-        }, 64);
+        }, 64).DefaultFocus = true;
         UiKit.TextButton("Continue", start, W / 2, H * 0.45f - 1.6f, 4.4f, 1.1f, "#start.continue", () => c.play(), 52, Color.Hex(0xF7D08A));
         UiKit.TextButton("Language", start, W / 2, H * 0.45f - 3.0f, 4.4f, 1.0f, "", () => c.clickLan(), 44, Color.Hex(0xFBE3C0));
         c.textLan = start.FindChild("Language/Text")!.GetComponent<Label>();
@@ -149,7 +149,7 @@ public static class GameScene
             {
                 ParkOffscreen(grids[topicNumber - 1]);
                 maps.Transform.LocalPosition = Vector3.Zero;
-            }, 44, Color.Hex(0xFBE3C0));
+            }, 44, Color.Hex(0xFBE3C0)).IsBack = true;
 
             TopicGrid grid = t switch
             {
@@ -167,7 +167,7 @@ public static class GameScene
         }
 
         maps = MapScreen.Build(select, grids);
-        UiKit.TextButton("Home", select, 1.4f, 1.2f, 2.2f, 0.9f, "#select.home", () => ControllerStartGame.StartGame?.loadScene(), 44, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("Home", select, 1.4f, 1.2f, 2.2f, 0.9f, "#select.home", () => ControllerStartGame.StartGame?.loadScene(), 44, Color.Hex(0xFBE3C0)).IsBack = true;
     }
 
     /// <summary>Grids stay active (they register and take selections) but sit off-screen until chosen.</summary>
@@ -207,14 +207,14 @@ public static class GameScene
         c1.hintText = balance.AddComponent(new Label { Text = "0", FontSize = 38, Color = Color.White, Size = new Vector2(0.78f, 0.62f), Padding = 8 });
         c1.obHint = hintButton.GameObject;
         c1.buttonWatchVideos = UiKit.TextButton("WatchVideo", hud, W - 4.2f, H - 1.0f, 2.6f, 1.0f, "#level.video", () => c1.clickWatchVideos(), 40, Color.Hex(0xA8E0A0)).GameObject;
-        UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "#common.back", () => c1.back(), 40, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("Back", hud, 1.2f, H - 1.0f, 1.9f, 1.0f, "#common.back", () => c1.back(), 40, Color.Hex(0xFBE3C0)).IsBack = true;
         UiKit.TextButton("Replay", hud, 3.3f, H - 1.0f, 2.1f, 1.0f, "#level.replay", () => c1.replay(), 40, Color.Hex(0xFBE3C0));
 
         c1.shop = ShopScreen.InLevel(hud, () => c1.loadScene());
 
         var winPanel = UiKit.Panel("Win", hud, 8.4f, 7.2f, "#win.title");
         var levelName = UiKit.Text("Level", winPanel, 0, 0.8f, "", 60, Color.Hex(0x8B3A62), 7.6f, 1);
-        UiKit.TextButton("Next", winPanel, 1.8f, -1.6f, 3.2f, 1.3f, "#level.next", () => c1.next(), 56);
+        UiKit.TextButton("Next", winPanel, 1.8f, -1.6f, 3.2f, 1.3f, "#level.next", () => c1.next(), 56).DefaultFocus = true;
         UiKit.TextButton("Replay", winPanel, -1.8f, -1.6f, 3.2f, 1.3f, "#level.replay", () => c1.replay(), 52, Color.Hex(0xFBE3C0));
         UiKit.OnPopupLayer(winPanel);
         winPanel.AddComponent(new WinCard { level = levelName, burst = Effects.CardStars });
@@ -222,14 +222,16 @@ public static class GameScene
         var topicDone = UiKit.Panel("TopicDone", hud, 8.4f, 7.6f, "#topic_done.title");
         var finished = UiKit.Text("Finished", topicDone, 0, 1.3f, "", 54, Color.Hex(0x8B3A62), 7.6f, 1);
         var opened = UiKit.Text("Opened", topicDone, 0, 0.2f, "", 48, UiKit.Ink, 7.6f, 1);
-        var playNext = UiKit.TextButton("PlayNext", topicDone, 1.9f, -1.9f, 3.4f, 1.3f, "#start.play", () => c1.playNextTopic(), 56).GameObject;
+        var playNextButton = UiKit.TextButton("PlayNext", topicDone, 1.9f, -1.9f, 3.4f, 1.3f, "#start.play", () => c1.playNextTopic(), 56);
+        playNextButton.DefaultFocus = true;
+        var playNext = playNextButton.GameObject;
         var topics = UiKit.TextButton("Topics", topicDone, -1.9f, -1.9f, 3.4f, 1.3f, "#topic_done.topics", () => c1.next(), 48, Color.Hex(0xFBE3C0)).GameObject;
         UiKit.OnPopupLayer(topicDone);
         topicDone.AddComponent(new TopicCard { finished = finished, opened = opened, playNext = playNext, topics = topics, burst = Effects.CardStars });
 
         var lost = UiKit.Panel("TryAgain", hud, 8.4f, 6.8f, "#lost.title");
         UiKit.Text("Body", lost, 0, 0.9f, "#lost.body", 46, UiKit.Ink, 7.6f, 1);
-        UiKit.TextButton("Replay", lost, 1.9f, -1.5f, 3.4f, 1.3f, "#level.replay", () => c1.replay(), 56);
+        UiKit.TextButton("Replay", lost, 1.9f, -1.5f, 3.4f, 1.3f, "#level.replay", () => c1.replay(), 56).DefaultFocus = true;
         var lostHint = UiKit.TextButton("Hint", lost, -1.9f, -1.5f, 3.4f, 1.3f, "", () => c1.replayWithHint(), 48, Color.Hex(0xFFD86B));
         UiKit.Text("Caption", lostHint.GameObject, -0.45f, 0, "#level.hint", 44, UiKit.Ink, 2.2f, 1);
         UiKit.Text("Balance", lostHint.GameObject, 1.05f, 0, "", 48, Color.Hex(0x8B3A62), 0.9f, 1)
@@ -238,8 +240,8 @@ public static class GameScene
 
         var rate = UiKit.Panel("Rate", hud, 8.4f, 7.0f, "#rate.title");
         UiKit.Text("Body", rate, 0, 0.9f, "#rate.body", 46, UiKit.Ink, 7.6f, 1);
-        UiKit.TextButton("RateButton", rate, 0, -0.8f, 3.6f, 1.2f, "#rate.rate", () => c1.rateGame(), 52);
-        UiKit.TextButton("Close", rate, 0, -2.3f, 3.0f, 1.0f, "#rate.later", () => c1.closeRate(), 44, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("RateButton", rate, 0, -0.8f, 3.6f, 1.2f, "#rate.rate", () => c1.rateGame(), 52).DefaultFocus = true;
+        UiKit.TextButton("Close", rate, 0, -2.3f, 3.0f, 1.0f, "#rate.later", () => c1.closeRate(), 44, Color.Hex(0xFBE3C0)).IsBack = true;
         UiKit.OnPopupLayer(rate);
         c1.rate = rate;
 

@@ -78,6 +78,7 @@ public static class MapScreen
             NormalColor = style.Sponge,
             PressedColor = Palette.Darker(style.Sponge, 0.85f),
             CornerRadius = 48,
+            DefaultFocus = true,
         });
         var grid = grids[topic - 1];
         button.AddListener(() =>

@@ -73,7 +73,7 @@ public static class ShopScreen
             AddOffer(offers, Offers[i], x, y, posEffect, effect, popup, popupText);
         }
         AddOneTimeButtons(card, posEffect, effect);
-        UiKit.TextButton("Close", shop, 0, -CardH / 2 + 0.9f, 3.0f, 1.0f, "#common.close", close, 46, Color.Hex(0xFBE3C0));
+        UiKit.TextButton("Close", shop, 0, -CardH / 2 + 0.9f, 3.0f, 1.0f, "#common.close", close, 46, Color.Hex(0xFBE3C0)).IsBack = true;
 
         UiKit.OnPopupLayer(shop);
         // The popup draws over the offers it announces.

@@ -190,7 +190,8 @@ public sealed class HouseAdPresenter : Component
     private static GameObject RoundButton(string name, GameObject parent, float x, float y, string text, Action click)
     {
         var go = Node(name, parent, x, y);
-        var b = go.AddComponent(new Button { Size = new Vector2(1.1f, 1.1f), CornerRadius = 55, NormalColor = Color.Hex(0xFFF6E6), PressedColor = Color.Hex(0xE0A05A), Layer = Layer });
+        // The round buttons close the ad: the way back.
+        var b = go.AddComponent(new Button { Size = new Vector2(1.1f, 1.1f), CornerRadius = 55, NormalColor = Color.Hex(0xFFF6E6), PressedColor = Color.Hex(0xE0A05A), Layer = Layer, IsBack = true });
         b.AddListener(click);
         new GameObject("Text", go).AddComponent(new Label { Text = text, FontSize = 72, Size = new Vector2(1.1f, 1.1f), Layer = Layer });
         return go;

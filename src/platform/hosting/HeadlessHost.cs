@@ -30,9 +30,17 @@ public sealed class HeadlessHost
     /// <summary>Null: drawing is skipped. Set a canvas to run the draw phase too.</summary>
     public ICanvas? Canvas { get; set; }
 
+    /// <summary>A gamepad's left stick as it is held (−1 … 1, y down); it stays until changed.</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>A gamepad's right trigger as it is held (0 … 1); it stays until changed.</summary>
+    public float Trigger { get; set; }
+
     /// <summary>Runs one frame with the input queued since the last one.</summary>
     public void Step()
     {
+        _input.Stick = Stick;
+        _input.Trigger = Trigger;
         Engine.Frame(FrameTime, _input, Canvas);
         _input.Clear();
     }

@@ -4,7 +4,15 @@ namespace Pelvrin.Platform.Input;
 
 public enum PointerPhase { Down, Move, Up }
 
-public enum Key { Escape, Back, F3, F4, Space, Enter, Left, Right, Up, Down, R, H, M }
+/// <summary>
+/// The keys the engine knows: keyboard keys, then a gamepad's buttons (d-pad, the face buttons by the places of
+/// A, B and X, the shoulder buttons).
+/// </summary>
+public enum Key
+{
+    Escape, Back, F3, F4, Space, Enter, Left, Right, Up, Down, R, H, M, Tab, Shift,
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadX, PadLeftShoulder, PadRightShoulder,
+}
 
 /// <summary>One pointer sample in design-space pixels (1080 × 1920, y down).</summary>
 public readonly record struct PointerEvent(PointerPhase Phase, Vector2 Pixels);
@@ -15,12 +23,18 @@ public sealed class InputFrame
     public List<PointerEvent> Pointer { get; } = new();
     public List<Key> KeysDown { get; } = new();
     public List<Key> KeysUp { get; } = new();
+    /// <summary>A gamepad's left stick, −1 … 1 each way (y down); zero without a gamepad.</summary>
+    public Vector2 Stick { get; set; }
+    /// <summary>A gamepad's right trigger, 0 (released) … 1.</summary>
+    public float Trigger { get; set; }
 
     public void Clear()
     {
         Pointer.Clear();
         KeysDown.Clear();
         KeysUp.Clear();
+        Stick = Vector2.Zero;
+        Trigger = 0;
     }
 }
 
@@ -45,6 +59,14 @@ public sealed class InputState
     /// <summary>True while the current press belongs to a UI control, not to the play area.</summary>
     public bool PointerCapturedByUi { get; internal set; }
 
+    /// <summary>The gamepad's left stick this frame (−1 … 1, y down).</summary>
+    public Vector2 Stick { get; private set; }
+    /// <summary>The gamepad's right trigger this frame (0 … 1).</summary>
+    public float Trigger { get; private set; }
+
+    /// <summary>True when the frame's pointer events came from a real pointer (not the key cursor).</summary>
+    public bool HostPointerMoved { get; private set; }
+
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
@@ -55,18 +77,24 @@ public sealed class InputState
         _down.Clear();
         _up.Clear();
         PointerPressed = PointerReleased = false;
-        foreach (var e in frame.Pointer)
-        {
-            _events.Add(e);
-            PointerPixels = e.Pixels;
-            switch (e.Phase)
-            {
-                case PointerPhase.Down: PointerHeld = true; PointerPressed = true; break;
-                case PointerPhase.Up: PointerHeld = false; PointerReleased = true; break;
-            }
-        }
+        foreach (var e in frame.Pointer) Inject(e);
+        HostPointerMoved = frame.Pointer.Count > 0;
         foreach (var k in frame.KeysDown) { _down.Add(k); _held.Add(k); }
         foreach (var k in frame.KeysUp) { _up.Add(k); _held.Remove(k); }
+        Stick = frame.Stick;
+        Trigger = frame.Trigger;
+    }
+
+    /// <summary>Adds a pointer event: the host's, then those the engine makes itself (the key cursor).</summary>
+    internal void Inject(PointerEvent e)
+    {
+        _events.Add(e);
+        PointerPixels = e.Pixels;
+        switch (e.Phase)
+        {
+            case PointerPhase.Down: PointerHeld = true; PointerPressed = true; break;
+            case PointerPhase.Up: PointerHeld = false; PointerReleased = true; break;
+        }
     }
 }
 

@@ -25,7 +25,9 @@ public sealed partial class Engine
         Time.Advance(deltaTime);
 
         Input.Begin(input);
+        Cursor.Step(Input, deltaTime);
         Ui.ProcessInput();
+        Ui.Focus.Process();
 
         RunPendingStarts();
         _fixedAccumulator += deltaTime;
@@ -120,6 +122,8 @@ public sealed partial class Engine
             }
             catch (Exception e) { Log.Error($"{r.GetType().Name}.Draw on '{r.GameObject.Name}' failed: {e.Message}"); r.Visible = false; }
         }
+        Ui.Focus.Draw(canvas);
+        Cursor.Draw(canvas);
         AfterDraw?.Invoke(canvas);
     }
 

@@ -52,6 +52,7 @@ public sealed partial class Engine
         Routines = new RoutineRunner(this);
         Persistent = new Scene(this, "DontDestroyOnLoad", -1) { LifecycleRunning = true };
         Ui = new UiSystem(this);
+        Cursor = new KeyCursor(this);
     }
 
     public GameTime Time { get; } = new();
@@ -64,6 +65,8 @@ public sealed partial class Engine
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; private set; } = new();
     public UiSystem Ui { get; }
+    /// <summary>The pointer the keys and a gamepad's stick move while a level is played.</summary>
+    public KeyCursor Cursor { get; }
     /// <summary>The texts of the platform's own windows in the game's language (the game sets its own).</summary>
     public ITextCatalog Texts { get; set; } = EnglishTexts.Instance;
 

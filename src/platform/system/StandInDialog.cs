@@ -49,6 +49,7 @@ public static class StandInDialog
             float x = -4.2f + width * (i + 0.5f);
             var go = Node(choice.Name, card, x, -height / 2 + 0.9f);
             var b = Layered(go.AddComponent(new Button { Size = new Vector2(width - 0.3f, 1.1f), NormalColor = choice.Color, PressedColor = Color.Lerp(choice.Color, Color.Black, 0.15f) }));
+            b.IsBack = choice.Name is "Cancel" or "Close";
             Layered(Node("Text", go, 0, 0).AddComponent(new Label { Text = choice.Text ?? choice.Name, FontSize = 46, Size = new Vector2(width - 0.3f, 1.1f), Padding = 20, Color = Ink }));
             b.AddListener(() =>
             {

@@ -31,9 +31,20 @@ public sealed class CarvingTool : Component
     /// <summary>Raised after each carve sample with its segment in world units.</summary>
     public event Action<Vector2, Vector2>? Carved;
 
-    protected override void OnEnable() => _stroking = false;
+    protected override void OnEnable()
+    {
+        _stroking = false;
+        // Players without a mouse carve with the key cursor, drawn the brush's size.
+        Engine.Cursor.Claim(this, Radius * Space.PixelsPerUnit);
+    }
 
-    protected override void OnDisable() => _stroking = false;
+    protected override void OnDisable()
+    {
+        _stroking = false;
+        Engine.Cursor.Release(this);
+    }
+
+    protected override void OnDestroy() => Engine.Cursor.Release(this);
 
     protected internal override void Update()
     {

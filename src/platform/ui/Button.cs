@@ -10,6 +10,10 @@ public class Button : UiElement, IPointerHandler
     private bool _pressed;
 
     public bool Interactable { get; set; } = true;
+    /// <summary>The screen's way back (Back, Close, Cancel): Backspace and a gamepad's B press it.</summary>
+    public bool IsBack { get; set; }
+    /// <summary>Where the keyboard focus goes first on its screen (Play, Next, the level to play).</summary>
+    public bool DefaultFocus { get; set; }
     public Color NormalColor { get; set; } = Color.Hex(0xF2A65A);
     public Color PressedColor { get; set; } = Color.Hex(0xD9823B);
     public Color DisabledColor { get; set; } = Color.Hex(0xB8B0A8);

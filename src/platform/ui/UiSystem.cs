@@ -41,9 +41,19 @@ public sealed class UiSystem
     private Vector2 _last;
     private bool _releaseFrame;
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        Focus = new FocusNavigator(engine);
+    }
 
     public UiElement? Captured => _captured;
+
+    /// <summary>The keyboard and gamepad focus over the buttons.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>True while a panel (a popup or an ad, drawn above the screen's own controls) covers the middle of the screen.</summary>
+    public bool ModalOpen => HitTest(new Vector2(Space.DesignWidth / 2, Space.DesignHeight / 2)) is { Layer: >= DrawLayer.Popup };
 
     /// <summary>Raised after any button's click handlers have run (the game's click sound listens).</summary>
     public event Action? ButtonClicked;
