@@ -49,12 +49,12 @@ public sealed class RaylibInput
 
     private const int Pad = 0;
 
-    private readonly HashSet<KeyboardKey> _queued = new();
+    private readonly Queue<(KeyboardKey Key, bool Alt)> _presses = new();
     private readonly List<GlfwMouseButtons.ButtonEvent> _buttons = new();
     private bool _pressed;
     private Vector2 _last;
 
-    /// <summary>True when this frame asked for fullscreen on or off (F11, or Alt+Enter, whose Enter the game then does not see).</summary>
+    /// <summary>True when this frame asked for fullscreen on or off (F11, or Alt+Enter, whose Enter the game does not see).</summary>
     public bool FullscreenToggled { get; private set; }
 
     /// <summary>Fills the frame with what happened since the last call.</summary>
@@ -62,27 +62,56 @@ public sealed class RaylibInput
     {
         frame.Clear();
         CollectPointer(frame, box, focusLost);
-        // The queue keeps presses that were released again before this frame's poll; the key states miss those.
-        _queued.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
-        foreach (var (key, raylib) in KeyMap)
-        {
-            bool tapped = _queued.Contains(raylib);
-            if ((tapped || Raylib.IsKeyPressed(raylib)) && !frame.KeysDown.Contains(key)) frame.KeysDown.Add(key);
-            bool released = Raylib.IsKeyReleased(raylib) || (tapped && !Raylib.IsKeyDown(raylib));
-            if (released && !frame.KeysUp.Contains(key)) frame.KeysUp.Add(key);
-        }
+        CollectKeys(frame);
         CollectGamepad(frame);
-        // A chord typed fast can press and release Alt within the frame, so a queued Alt counts as held.
-        bool alt = Held(KeyboardKey.LeftAlt) || Held(KeyboardKey.RightAlt);
-        bool altEnter = alt && (Tapped(KeyboardKey.Enter) || Tapped(KeyboardKey.KpEnter));
-        FullscreenToggled = Tapped(KeyboardKey.F11) || altEnter;
-        if (altEnter)
-        {
-            frame.KeysDown.Remove(Key.Enter);
-            frame.KeysUp.Remove(Key.Enter);
-        }
     }
+
+    /// <summary>
+    /// Presses in the order they came, from Raylib's queue (which keeps a press released again before the poll). Each
+    /// frame takes every modifier and one other press; further presses wait for the next frames, so two quick taps of
+    /// Enter on a slow frame still press twice. F11, and Enter with Alt held as it was pressed, go to the window.
+    /// </summary>
+    private void CollectKeys(InputFrame frame)
+    {
+        bool altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftAlt) || Raylib.IsKeyReleased(KeyboardKey.RightAlt);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            altHeld |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            _presses.Enqueue((key, altHeld));
+        }
+        FullscreenToggled = false;
+        bool taken = false;
+        while (_presses.Count > 0)
+        {
+            var (key, alt) = _presses.Peek();
+            if (!IsModifier(key))
+            {
+                if (taken) break;
+                taken = true;
+            }
+            _presses.Dequeue();
+            if (key == KeyboardKey.F11 || alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                FullscreenToggled = true;
+                continue;
+            }
+            foreach (var (engineKey, raylib) in KeyMap)
+            {
+                if (raylib != key) continue;
+                if (!frame.KeysDown.Contains(engineKey)) frame.KeysDown.Add(engineKey);
+                // Already up again: a tap.
+                if (!Raylib.IsKeyDown(raylib) && !frame.KeysUp.Contains(engineKey)) frame.KeysUp.Add(engineKey);
+            }
+        }
+        foreach (var (engineKey, raylib) in KeyMap)
+            if (Raylib.IsKeyReleased(raylib) && !frame.KeysUp.Contains(engineKey)) frame.KeysUp.Add(engineKey);
+    }
+
+    private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftShift or KeyboardKey.RightShift
+        or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftControl or KeyboardKey.RightControl
+        or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
 
     /// <summary>The first gamepad's buttons as keys, its left stick and its right trigger.</summary>
     private static void CollectGamepad(InputFrame frame)
@@ -97,10 +126,6 @@ public sealed class RaylibInput
         // Triggers rest at −1 and go to 1.
         frame.Trigger = (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) / 2f;
     }
-
-    private bool Tapped(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyPressed(key);
-
-    private bool Held(KeyboardKey key) => _queued.Contains(key) || Raylib.IsKeyDown(key);
 
     private void CollectPointer(InputFrame frame, Letterbox box, bool focusLost)
     {

@@ -18,33 +18,38 @@ internal sealed class GameWindow : IDisposable
     private readonly Task<string> _output;
     private readonly Task<string> _errors;
     private string? _window;
+    private readonly int _logStart;
 
-    private GameWindow(VirtualScreen screen, Process process, string dataDir)
+    private GameWindow(VirtualScreen screen, Process process, string dataDir, int logStart)
     {
         _screen = screen;
         _process = process;
         DataDir = dataDir;
+        _logStart = logStart;
         _output = process.StandardOutput.ReadToEndAsync();
         _errors = process.StandardError.ReadToEndAsync();
     }
 
     public string DataDir { get; }
     public string LogFile => Path.Combine(DataDir, "pelvrin.log");
-    public string Log => File.Exists(LogFile) ? ReadShared(LogFile) : "";
+    /// <summary>What this run logged (a data folder used before keeps the earlier runs' lines above it).</summary>
+    public string Log => File.Exists(LogFile) ? ReadShared(LogFile)[_logStart..] : "";
 
     /// <summary>Starts the desktop build on the screen with its data in <paramref name="dataDir"/>.</summary>
     public static GameWindow Start(VirtualScreen screen, string dataDir, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        string log = Path.Combine(dataDir, "pelvrin.log");
+        int logStart = File.Exists(log) ? ReadShared(log).Length : 0;
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = screen.Display;
         psi.ArgumentList.Add(DesktopProcess.DllPath());
         foreach (var a in new[] { "--data-dir", dataDir }.Concat(args)) psi.ArgumentList.Add(a);
         var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start.");
-        return new GameWindow(screen, p, dataDir);
+        return new GameWindow(screen, p, dataDir, logStart);
     }
 
-    /// <summary>Waits until the log holds the text (counting from <paramref name="after"/> characters in); throws with the log if not.</summary>
+    /// <summary>Waits until this run's log holds the text (counting from <paramref name="after"/> characters in); throws with the log if not.</summary>
     public int WaitForLog(string text, int after = 0, TimeSpan? limit = null)
     {
         var clock = Stopwatch.StartNew();
@@ -106,7 +111,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Taps keys (X key names such as Return, F11, alt+Return) one after another.</summary>
-    public void Key(params string[] keys) => _screen.Xdotool(["key", "--delay", "60", .. keys]);
+    public void Key(params string[] keys) => _screen.Xdotool(["key", "--delay", "250", .. keys]);
 
     public void KeyDown(params string[] keys) => _screen.Xdotool(["keydown", .. keys]);
 
@@ -140,7 +145,9 @@ internal sealed class GameWindow : IDisposable
         return WaitForExit();
     }
 
-    public string Report() => $"--- log\n{Log}\n--- stderr\n{(_process.HasExited ? _errors.Result : "(running)")}";
+    public string Report() => $"--- log\n{Log}\n--- stderr\n{(_process.HasExited ? _errors.Result : "(running)")}\n--- stdout\n{(_process.HasExited ? Tail(_output.Result, 40) : "(running)")}";
+
+    private static string Tail(string text, int lines) => string.Join('\n', text.Split('\n').TakeLast(lines));
 
     private static string ReadShared(string path)
     {

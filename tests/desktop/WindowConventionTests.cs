@@ -37,11 +37,15 @@ public sealed class WindowConventionTests
             Assert.Contains(", fullscreen.", second.Log);
             second.WaitForLog("(game scene) drawn");
             Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), second.Size());
-            // Alt+Enter leaves fullscreen; the Enter does not also press a button.
+            // Alt+Enter leaves fullscreen, and its Enter does not also press the focused button (the sound switch).
+            second.Key("Return", "Down", "Down", "Down");
             second.Key("alt+Return");
-            int after = second.WaitForLog("Fullscreen off.");
+            second.WaitForLog("Fullscreen off.");
             second.WaitForSize(540, 960);
-            Assert.DoesNotContain("Scene '1.StartGame' loaded.", second.Log[after..]);
+            Thread.Sleep(500);
+            Assert.Equal(1, WindowInputTests.StoredInt(data, "Sound"));
+            second.Key("Return");
+            WindowInputTests.WaitForStored(data, "Sound", 0, second);
             Assert.Equal(0, second.Quit());
         }
         Assert.False(Placement(data).GetProperty("fullscreen").GetBoolean());
