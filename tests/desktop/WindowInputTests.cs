@@ -47,11 +47,12 @@ public sealed class WindowInputTests
         Assert.Equal("map1", StoredText(data, "nametopic"));
 
         // map1/01 wants a cut straight down through the middle of the cake: the cursor goes to the top of the
-        // screen (it stops at the edge), then Space held carves all the way down.
+        // screen (it stops at the edge), then Space held carves all the way down. The holds are long enough for a
+        // machine under load, where frames are slow and the cursor moves on game time.
         Thread.Sleep(500);
-        game.Hold(TimeSpan.FromSeconds(4), "Up");
+        game.Hold(TimeSpan.FromSeconds(6), "Up");
         game.KeyDown("space");
-        game.Hold(TimeSpan.FromSeconds(6), "Down");
+        game.Hold(TimeSpan.FromSeconds(10), "Down");
         game.KeyUp("space");
         WaitForStored(data, "map1", 2, game);
 
