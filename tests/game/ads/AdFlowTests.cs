@@ -33,32 +33,33 @@ public class AdFlowTests
 
     private static HouseAdPresenter Presenter => AdsObjects.Networks.Presenter!;
 
-    [Fact]
-    public void A_watched_rewarded_video_grants_two_hints_after_its_countdown()
+    /// <summary>How the player ends the rewarded video; the balance after it (3 before) and the notice shown.</summary>
+    [Theory]
+    [InlineData("watched to its end", 5, "+2 hint")]
+    [InlineData("skipped", 3, null)]
+    public void A_rewarded_video_grants_two_hints_only_when_watched_to_its_end(string how, int hintsAfter, string? notice)
     {
         using var game = Play(1);
         game.Host.Press("A/HUD/WatchVideo");
         Assert.Equal("rewarded", Presenter.Showing);
-        game.Host.Advance(2);
-        Assert.Equal("3", game.Get("HouseAds/Rewarded/Countdown").GetComponent<Pelvrin.Platform.Ui.Label>()!.Text);
-        Assert.Equal(3, game.Store.GetInt("Hint"));
-        game.Host.Advance(3.2f);
-        game.Host.Press("HouseAds/Rewarded/Close");
+        if (how == "skipped")
+        {
+            game.Host.Advance(1);
+            game.Host.Press("HouseAds/Rewarded/Skip");
+            game.Host.Step(3);
+        }
+        else
+        {
+            game.Host.Advance(2);
+            Assert.Equal("3", game.Get("HouseAds/Rewarded/Countdown").GetComponent<Pelvrin.Platform.Ui.Label>()!.Text);
+            Assert.Equal(3, game.Store.GetInt("Hint")); // nothing before the end
+            game.Host.Advance(3.2f);
+            game.Host.Press("HouseAds/Rewarded/Close");
+        }
         Assert.Null(Presenter.Showing);
-        Assert.Equal(5, game.Store.GetInt("Hint"));
-        Assert.Equal("+2 hint", ControllerTopic1.obTopic!.showAddHintText!.Text);
-    }
-
-    [Fact]
-    public void A_skipped_rewarded_video_grants_nothing()
-    {
-        using var game = Play(1);
-        game.Host.Press("A/HUD/WatchVideo");
-        game.Host.Advance(1);
-        game.Host.Press("HouseAds/Rewarded/Skip");
-        game.Host.Step(3);
-        Assert.Null(Presenter.Showing);
-        Assert.Equal(3, game.Store.GetInt("Hint"));
+        Assert.Equal(hintsAfter, game.Store.GetInt("Hint"));
+        Assert.Equal(notice != null, game.Get("A/HUD/ShowAddHint").ActiveSelf);
+        if (notice != null) Assert.Equal(notice, ControllerTopic1.obTopic!.showAddHintText!.Text);
     }
 
     [Fact]

@@ -126,27 +126,21 @@ public class BridgeControllerTests
         Assert.Contains("NATIVE -----x- hide", game.Host.LogSink.Infos);
     }
 
-    [Fact]
-    public void Rating_grants_the_reward_before_the_store_page_opens()
+    /// <summary>Whether the system opens the store page: the reward comes first, and stands when the link is refused.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rating_grants_the_reward_before_the_store_page_opens_and_keeps_it_when_the_link_is_refused(bool opens)
     {
         using var game = GameFixture.Start();
         var order = new List<string>();
-        CommerceClients.Current = new CommerceClients { Links = new RecordingLinks(order) };
+        CommerceClients.Current = new CommerceClients { Links = new RecordingLinks(order, refuse: !opens) };
         BridgeController.instance!.RateGame(new List<Action> { () => order.Add("reward") });
         Assert.Equal(2, order.Count);
         Assert.Equal("reward", order[0]);
         Assert.StartsWith("open ", order[1]);
         Assert.Contains("/store/apps/details?id=com.orrinvale.puzzles.Pelvrin", order[1]);
-    }
-
-    [Fact]
-    public void The_reward_of_rating_stands_even_when_the_link_is_refused()
-    {
-        using var game = GameFixture.Start();
-        CommerceClients.Current = new CommerceClients { Links = new RecordingLinks(refuse: true) };
-        int rewarded = 0;
-        BridgeController.instance!.RateGame(new List<Action> { () => rewarded++ });
-        Assert.Equal(1, rewarded);
+        Assert.Contains("=====Rate Success=====", game.Host.LogSink.Infos);
     }
 
     private sealed class RecordingLinks(List<string>? order = null, bool refuse = false) : ILinkOpener
