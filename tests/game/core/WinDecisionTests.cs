@@ -59,6 +59,67 @@ public class WinDecisionTests
         }
     }
 
+    /// <summary>
+    /// Balls of the kinds present, each dropped from its own height over its own cup, so they arrive one by one in the
+    /// order given; a held ball falls into a cup of another colour and never arrives. Whether the level is won.
+    /// </summary>
+    [Theory]
+    [InlineData("green,green1", "", true)]
+    [InlineData("green1,green", "green", false)]
+    [InlineData("green2,green,green1", "", true)]
+    [InlineData("pup,green", "", true)]
+    [InlineData("green,pup", "pup", false)]
+    [InlineData("pup,red,green", "red", false)]
+    [InlineData("red,pup,green,pupball1,redb", "", true)]
+    public void The_decision_reached_through_physics_wins_once_when_the_rows_last_ball_arrives(string present, string held, bool wins)
+    {
+        PelvrinGame.ResetStatics();
+        var host = new Pelvrin.Platform.Hosting.HeadlessHost();
+        ControllerTopic2 win = null!;
+        host.Engine.AddScene(new SceneDefinition("t", (s, _) => win = s.AddRoot(new GameObject("win")).AddComponent(new ControllerTopic2())));
+        host.Engine.LoadSceneNow(0);
+        var kinds = present.Split(',');
+        var heldKinds = held.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var pieces = new List<GoalPiece>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var (tag, trigger) = CupOf(kinds[i]);
+            if (heldKinds.Contains(kinds[i])) (tag, trigger) = (tag == "Win" ? "Winred" : "Win", false);
+            float x = 1.4f + i * 2f;
+            host.Engine.Place(PieceFactory.Build(new TemplateSpec { Name = "cup", Kind = "cup", Tag = tag, Trigger = trigger }, TopicStyle.Vanilla), new System.Numerics.Vector3(x, 1, 0));
+            var ball = PieceFactory.Build(new TemplateSpec { Name = kinds[i], Kind = "ball", Goal = kinds[i] }, TopicStyle.Vanilla);
+            pieces.Add(host.Engine.Place(ball, new System.Numerics.Vector3(x, 2.6f + i * 0.9f, 0)).GetComponent<GoalPiece>()!);
+        }
+        var arriving = pieces.Where(p => !heldKinds.Contains(p.Name)).ToList();
+
+        // Each frame: a win only once every ball that arrives has arrived, and the arrivals in the order given.
+        var order = new List<string>();
+        bool early = false;
+        bool all = host.RunUntil(() =>
+        {
+            foreach (var p in arriving) if (p.Arrivals > 0 && !order.Contains(p.Name)) order.Add(p.Name);
+            early |= win.WinCount > 0 && order.Count < arriving.Count;
+            return order.Count == arriving.Count;
+        }, 5f);
+        host.Advance(1f);
+
+        Assert.True(all, $"only {string.Join(", ", order)} of {present} arrived within 5 s");
+        Assert.Equal(arriving.Select(p => p.Name), order);
+        Assert.False(early, "the level was won before the last ball arrived");
+        Assert.Equal(wins ? 1 : 0, win.WinCount);
+        Assert.All(pieces.Where(p => heldKinds.Contains(p.Name)), p => Assert.Equal(0, p.Arrivals));
+    }
+
+    /// <summary>The cup a kind arrives in: its goal tag, and whether it arrives through the cup's trigger.</summary>
+    private static (string Tag, bool Trigger) CupOf(string kind) => kind switch
+    {
+        "red" => ("Winred", false),
+        "redb" => ("Winred", true),
+        "pup" => ("Winpup", true),
+        "pupball1" => ("Winpup", false),
+        _ => ("Win", false),
+    };
+
     [Fact]
     public void A_registration_from_an_earlier_scene_load_counts_as_absent()
     {
