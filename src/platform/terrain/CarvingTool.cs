@@ -10,8 +10,8 @@ namespace Pelvrin.Platform.Terrain;
 /// </summary>
 public sealed class CarvingTool : Component
 {
-    /// <summary>The brush: a fingertip.</summary>
-    public const float BrushRadius = 0.35f;
+    /// <summary>The brush: a fingertip, its tunnel 1.8 times a goal ball's width (docs/levels/SIZES.md).</summary>
+    public const float BrushRadius = 0.45f;
 
     private readonly List<CarvableTerrain> _terrains = new();
     private bool _stroking;

@@ -159,8 +159,44 @@ public sealed class ChunkContours
             Reduce(far, n, tol);
             _raw.RemoveAt(n);
         }
+        int first = _points.Count;
         for (int i = 0; i < n; i++)
             if (_keep[i]) _points.Add(_raw[i]);
+        TiltSteps(first, closed);
+    }
+
+    /// <summary>The longest stair tread that <see cref="TiltSteps"/> tilts, in cells.</summary>
+    private const int MaxTread = 12;
+
+    /// <summary>How far a tread's ends move, in cells: enough to tilt it, well inside the simplification's tolerance.</summary>
+    private const float TreadTilt = 0.25f;
+
+    /// <summary>
+    /// A carved slope is a staircase of cells, and the simplified line can keep a level tread of it between two
+    /// steps down; a ball that lands on one with no sideways speed would stay there, on a slope. Each short level
+    /// segment between two segments going the same way (down, down or up, up) is tilted the same way by moving its
+    /// ends a quarter of a cell, so the line keeps falling through it. Level floors and tops, and the ends of open
+    /// lines (shared with the next chunk), stay where they are.
+    /// </summary>
+    private void TiltSteps(int first, bool closed)
+    {
+        int n = _points.Count - first;
+        if (n < 4) return;
+        float eps = _cellSize * 0.01f, longest = _cellSize * MaxTread, tilt = _cellSize * TreadTilt;
+        for (int k = closed ? 0 : 1; k < (closed ? n : n - 2); k++)
+        {
+            var a = _points[first + (k - 1 + n) % n];
+            var b = _points[first + k];
+            var c = _points[first + (k + 1) % n];
+            var d = _points[first + (k + 2) % n];
+            if (MathF.Abs(c.Y - b.Y) > eps || MathF.Abs(c.X - b.X) > longest) continue;
+            float before = b.Y - a.Y, after = d.Y - c.Y;
+            if (MathF.Abs(before) <= eps || MathF.Abs(after) <= eps || (before > 0) != (after > 0)) continue;
+            float way = before > 0 ? 1 : -1;
+            _points[first + k] = b - new Vector2(0, way * tilt);
+            _points[first + (k + 1) % n] = c + new Vector2(0, way * tilt);
+            k++; // c is moved; the next tread starts after it
+        }
     }
 
     private void Reduce(int a, int b, float tolCells)

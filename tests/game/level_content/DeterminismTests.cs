@@ -23,13 +23,18 @@ public class DeterminismTests
         return (hash, bodies);
     }
 
+    /// <summary>
+    /// The poses recorded for these replays. They change on purpose when the physics, the carve, the brush or ball
+    /// sizes or the level changes: then record the printed value here and say so in the commit.
+    /// </summary>
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(1, 4)]
-    public void The_same_level_and_strokes_give_bit_identical_poses_run_after_run_and_side_by_side(int topic, int level)
+    [InlineData(1, 2, 0xE9FF9987E4AF1C79UL)]
+    [InlineData(1, 4, 0xDAD5B7E4CA51D1E8UL)]
+    public void The_same_level_and_strokes_give_bit_identical_poses_run_after_run_and_side_by_side(int topic, int level, ulong recorded)
     {
         var first = Replay(topic, level);
         Assert.True(first.Bodies >= 4);
+        Assert.True(first.Hash == recorded, $"map{topic}/{level:00} replays to 0x{first.Hash:X16}UL, recorded 0x{recorded:X16}UL");
         Assert.Equal(first, Replay(topic, level));
         // Two games on two threads at once must not disturb each other either.
         var results = new (ulong, int)[2];

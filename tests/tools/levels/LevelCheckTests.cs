@@ -48,8 +48,10 @@ public class LevelCheckTests
     public void The_tolerance_trials_report_and_block_only_in_the_listed_topics(string? gates, bool passes)
     {
         var dir = FixtureLevels.NewContentDir();
-        // A cup so narrow that the hint drawn 0.1 to either side misses it.
-        LabFixtures.BallAndCup(dir, 4, 5.4f, 0.84f, LabFixtureRun.Straight);
+        // The ball sits just inside the edge of the hint's tunnel: drawn 0.1 further away, the tunnel passes beside
+        // the ball and it stays on the cake.
+        float x = 5.4f + Pelvrin.Platform.Terrain.CarvingTool.BrushRadius - 0.05f;
+        LabFixtures.BallAndCup(dir, 4, 5.6f, 1.8f, [[x, 9.1f], [x, 2.4f]]);
         if (gates != null) File.WriteAllText(Path.Combine(dir, "levels", CheckGates.FileName), gates);
 
         var result = LevelCheck.Run(1, 4, dir);
