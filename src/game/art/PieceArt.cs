@@ -254,5 +254,33 @@ public sealed class CupArt : Renderer
     public Color Color { get; set; } = Palette.Green;
     public GoalSymbol? Symbol { get; set; }
 
-    public override void Draw(ICanvas c) => WorldDraw.Sprite(c, Transform, _sprite ??= PieceSprites.Cup(Size, Wall, Color, Symbol));
+    /// <summary>How long the cup glows after its ball arrives, in seconds.</summary>
+    public const float GlowTime = 1.4f;
+
+    private float _glowAt = float.NegativeInfinity;
+
+    /// <summary>True while the cup glows for an arrival.</summary>
+    public bool IsGlowing => Engine.Time.Time - _glowAt < GlowTime;
+
+    /// <summary>Its ball has arrived: the cup lights up from inside and fades back.</summary>
+    public void Glow() => _glowAt = Engine.Time.Time;
+
+    public override void Draw(ICanvas c)
+    {
+        float age = Engine.Time.Time - _glowAt;
+        bool glowing = age < GlowTime;
+        if (glowing)
+        {
+            // Light behind the cup in its colour, swelling once and fading, and a ring of light going out from it.
+            float fade = 1f - age / GlowTime;
+            var inside = Transform.TransformPoint(new Vector2(0, Size.Y * 0.5f));
+            var light = Color.Lerp(Color, Palette.Gold, 0.35f);
+            float swell = 1f + 0.3f * MathF.Sin(MathF.Min(age * 5f, MathF.PI));
+            WorldDraw.SpriteAt(c, inside, EffectSprites.Glow(), Size.X * 0.95f * swell, light.WithAlpha(0.95f * fade));
+            WorldDraw.SpriteAt(c, inside, EffectSprites.Glow(), Size.X * 0.6f * swell, Color.White.WithAlpha(0.7f * fade));
+            float ring = Math.Clamp(age / 0.6f, 0f, 1f);
+            if (ring < 1f) WorldDraw.SpriteAt(c, inside, EffectSprites.Ring(), Size.X * (0.55f + ring * 0.7f), light.WithAlpha((1 - ring) * 0.9f));
+        }
+        WorldDraw.Sprite(c, Transform, _sprite ??= PieceSprites.Cup(Size, Wall, Color, Symbol));
+    }
 }

@@ -47,17 +47,18 @@ public abstract class GoalPiece : Component
     /// <summary>Steps 2 to 5 of an arrival: flag, effect, win test, fixed joint to the goal's body.</summary>
     protected void ArriveAndWeld(GameObject goal)
     {
-        Arrive();
+        Arrive(goal);
         var body = goal.GetComponentInParent<RigidBody2D>();
         GameObject.AddComponent(new FixedJoint2D { ConnectedBody = body });
     }
 
-    /// <summary>Flag, star effect and the win test.</summary>
-    protected void Arrive()
+    /// <summary>Flag, star effect (and the cup's glow) and the win test.</summary>
+    protected void Arrive(GameObject goal)
     {
         Arrivals++;
         SetArrived();
         if (effectStar != null) Engine.Instantiate(effectStar, Transform.Position, Transform.Rotation);
+        goal.GetComponentInParent<CupArt>()?.Glow();
         var controller = ControllerTopic2.obTopic;
         if (controller != null && controller.IsAlive) controller.win();
         else Engine.Log.Error($"{GetType().Name}: no win controller in this level");
@@ -137,7 +138,7 @@ public class redb : GoalPiece
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (!other.GameObject.CompareTag("Winred")) return;
-        Arrive();
+        Arrive(other.GameObject);
         if (joint == null)
         {
             Engine.Log.Error("redb: no hinge joint set up on this piece");

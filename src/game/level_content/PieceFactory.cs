@@ -103,6 +103,7 @@ public static class PieceFactory
         go.AddComponent(new CircleCollider2D { Radius = r, Density = 1f, Friction = 0.6f, Restitution = 0.15f });
         go.AddComponent(new BallArt { Radius = r, Color = Palette.ForGoal(goal), Symbol = GoalSymbols.ForGoal(goal) });
         go.AddComponent(new ImpactSound { Kind = Hit.Tap });
+        go.AddComponent(new LandingDust { Radius = r });
         GoalPiece piece = goal switch
         {
             "green" => new green(),

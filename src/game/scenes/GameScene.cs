@@ -273,6 +273,7 @@ public static class GameScene
         signs.AddComponent(setActive);
 
         var levelsRoot = UiKit.Node("Levels", playArea);
+        UiKit.Node("CakeDust", playArea).AddComponent(new CakeDust { Tool = cam.GetComponent<CarvingTool>() });
         var watch = UiKit.Node("TryAgainCard", playArea).AddComponent(new TryAgainCard { card = lost, cam = cam, levels = levelsRoot });
         UiKit.Node("Goals", hud, W / 2, H - 2.0f).AddComponent(new GoalBar { Watch = watch });
         for (int t = 1; t <= Topics.Count; t++)

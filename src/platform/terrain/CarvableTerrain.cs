@@ -79,6 +79,13 @@ public sealed class CarvableTerrain : Renderer
         return new CarveResult(cells, chunks, pixels);
     }
 
+    /// <summary>True when the cell under a world point is cake (one look at the mask: drawn crumbs bounce on it).</summary>
+    public bool IsSolidAt(Vector2 world)
+    {
+        var p = Transform.InverseTransformPoint(new Vector3(world, 0));
+        return Build().Mask.IsSolidAt(new Vector2(p.X, p.Y));
+    }
+
     /// <summary>True when cake lies within <paramref name="radius"/> of a world point.</summary>
     public bool IsSolidNear(Vector2 world, float radius)
     {

@@ -73,6 +73,10 @@ public sealed class TerrainMask
 
     public bool IsSolid(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && _cells[y * Width + x] != 0;
 
+    /// <summary>True when the cell holding a point (the terrain's frame) is solid; false outside the mask.</summary>
+    public bool IsSolidAt(Vector2 p) =>
+        IsSolid((int)MathF.Floor((p.X - Origin.X) / CellSize), (int)MathF.Floor((p.Y - Origin.Y) / CellSize));
+
     public Vector2 CellCenter(int x, int y) => Origin + new Vector2((x + 0.5f) * CellSize, (y + 0.5f) * CellSize);
 
     public int CountSolid()

@@ -73,7 +73,7 @@ public static class ScreensTour
         foreach (var step in CommerceTour.Steps(dir)) yield return step;
         foreach (var step in AdTour.Steps(dir, window.MediationOverlay)) yield return step;
         foreach (var step in TopicSteps(dir)) yield return step;
-        foreach (var step in LevelEndTour.Steps(dir)) yield return step;
+        foreach (var step in FeedbackTour.Steps(dir)) yield return step;
         foreach (var step in RussianSteps(dir)) yield return step;
     }
 

@@ -4,10 +4,11 @@ using Pelvrin.Platform;
 namespace Pelvrin.Tools.Tours;
 
 /// <summary>
-/// The level-end part of the screens tour: the level bar's goal balls, the try-again card after a ball is carved off
-/// the cake, and the topic card after a topic's last level.
+/// How the game answers the player, in the screens tour: crumbs falling from the brush, the cup lit by its ball, the
+/// level bar's goal balls, the try-again card after a ball is carved off the cake, the topic card after a topic's
+/// last level.
 /// </summary>
-public static class LevelEndTour
+public static class FeedbackTour
 {
     public static IEnumerable<TourStep> Steps(string dir)
     {
@@ -18,6 +19,13 @@ public static class LevelEndTour
             Prefs.SetInt(Keys.Rate, 1);
             Quibra.Bridge.BridgeController.CanShowAds = false; // the cards, not ads
         });
+        // Mid-stroke, so the crumbs are still in the air; then the ball home and its cup alight.
+        foreach (var step in Open(1, 1)) yield return step;
+        yield return new TourStep.Drag(new[] { new Vector2(5.4f, 13.0f), new Vector2(5.4f, 3.3f) }, 6f);
+        yield return new TourStep.Snap(F("carving-crumbs"));
+        yield return new TourStep.Wait(46);
+        yield return new TourStep.Snap(F("cup-glow"));
+
         foreach (var step in Open(3, 8)) yield return step;
         yield return new TourStep.Snap(F("level-map3-08-goals"));
 
