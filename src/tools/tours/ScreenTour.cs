@@ -18,6 +18,8 @@ public abstract record TourStep
     public sealed record Snap(string File) : TourStep;
     /// <summary>Run code against the engine (set up a state the tour needs).</summary>
     public sealed record Do(Action<Engine> Action) : TourStep;
+    /// <summary>Let frames run until the condition holds, at most this many.</summary>
+    public sealed record Until(Func<Engine, bool> Condition, int MaxFrames) : TourStep;
 }
 
 /// <summary>
@@ -31,6 +33,8 @@ public sealed class ScreenTour(IEnumerable<TourStep> steps)
     private readonly IEnumerator<TourStep> _steps = steps.GetEnumerator();
     private readonly Queue<PointerEvent> _pending = new();
     private int _waitFrames;
+    private TourStep.Until? _until;
+    private int _untilFrames;
 
     public bool Done { get; private set; }
     public List<string> Problems { get; } = new();
@@ -44,12 +48,22 @@ public sealed class ScreenTour(IEnumerable<TourStep> steps)
             return null;
         }
         if (_waitFrames > 0) { _waitFrames--; return null; }
+        if (_until != null)
+        {
+            if (!_until.Condition(engine) && ++_untilFrames < _until.MaxFrames) return null;
+            _until = null;
+        }
         while (_steps.MoveNext())
         {
             switch (_steps.Current)
             {
                 case TourStep.Wait w:
                     _waitFrames = Math.Max(0, w.Frames - 1);
+                    return null;
+                case TourStep.Until u:
+                    if (u.Condition(engine)) continue;
+                    _until = u;
+                    _untilFrames = 0;
                     return null;
                 case TourStep.Do d:
                     try { d.Action(engine); }

@@ -12,7 +12,9 @@ public static class ScreensTour
     public static IEnumerable<TourStep> Steps(string dir, ITourWindow window)
     {
         string F(string name) => Path.Combine(dir, name + ".png");
-        yield return new TourStep.Wait(2);
+        // The loading bar shows only while the game scene's data loads on a worker, often a frame or two: the snap
+        // comes after the first frame that draws it (the scene switches only after that frame's drawing).
+        yield return new TourStep.Until(e => e.ActiveScene?.BuildIndex != 0 || LoadingBar(e) != null, 600);
         yield return new TourStep.Snap(F("loading"));
         yield return new TourStep.Wait(60);
         yield return new TourStep.Snap(F("start"));
@@ -136,4 +138,10 @@ public static class ScreensTour
         yield return new TourStep.Wait(75);
         yield return new TourStep.Snap(F("rate"));
     }
+
+    /// <summary>The loading bar's value while the loading scene shows it, or null once the game scene is there.</summary>
+    private static float? LoadingBar(Engine engine) =>
+        engine.ActiveScene?.BuildIndex == 0 && engine.FindObjectOfType<Loading>() is { slider: { } bar } loading && loading.Load is { ActiveSelf: true }
+            ? bar.Value
+            : null;
 }
