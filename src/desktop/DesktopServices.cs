@@ -154,13 +154,18 @@ public sealed class DesktopServices : IDisposable
         };
     }
 
-    /// <summary>Frame rate and frame time in the top corner.</summary>
+    /// <summary>
+    /// Frame rate and frame time in the bottom left corner: the top row holds the screens' back buttons, which the
+    /// readout must not cover.
+    /// </summary>
     private static Action<ICanvas> FrameReadout(Engine engine) => canvas =>
     {
         float dt = engine.Time.DeltaTime;
         string text = dt > 0 ? $"{1f / dt:0} fps  {dt * 1000:0.0} ms" : "-";
-        canvas.FillRect(new RectF(16, 16, 360, 64), new Color(0, 0, 0, 150));
-        canvas.DrawText(text, new System.Numerics.Vector2(32, 24), 44, Color.White);
+        const float height = 56, margin = 16;
+        var at = new System.Numerics.Vector2(margin, Pelvrin.Platform.Input.Space.DesignHeight - margin - height);
+        canvas.FillRoundedRect(new RectF(at.X, at.Y, 320, height), 14, new Color(0, 0, 0, 150));
+        canvas.DrawText(text, at + new System.Numerics.Vector2(16, 10), 38, Color.White);
     };
 
     public void Dispose()

@@ -192,7 +192,12 @@ public sealed class HintTrail : Renderer
     public Color Color { get; set; } = Color.Hex(0xFFFFFF, 235);
     public Color Shadow { get; set; } = Color.Hex(0x3A2416, 110);
 
-    public HintTrail() => Layer = DrawLayer.Overlay;
+    // Over the cake (order −10) and under every piece, so a ball stays in sight on its own trail.
+    public HintTrail()
+    {
+        Layer = DrawLayer.World;
+        Order = -8;
+    }
 
     public override void Draw(ICanvas c)
     {

@@ -96,14 +96,29 @@ public static class MapScreen
         var star = UiKit.Node("Stars", tileGo, 0, -2.35f);
         star.AddComponent(new ImageView { Size = new Vector2(3.3f, 1.1f), Sprite = stars[0] });
 
-        // Built shut; the map choice and the grid's gate open it.
+        // Built shut; the map choice and the grid's gate open it. The shade has the tile's own round corners, and the
+        // padlock sits on the picture, so the topic's name and number stay readable.
         var lockGo = UiKit.Node("Lock", tileGo);
-        lockGo.AddComponent(new UiElement { Size = new Vector2(4.6f, 6.6f), Color = Color.Black.WithAlpha((byte)90), RaycastTarget = false });
-        UiKit.Node("Padlock", lockGo, 0, 0.3f).AddComponent(new ImageView { Size = new Vector2(2.2f, 2.2f), Sprite = LevelButtonArt.Locked() });
+        lockGo.AddComponent(new TileShade { Size = new Vector2(4.6f, 6.6f), CornerRadius = button.CornerRadius });
+        UiKit.Node("Padlock", lockGo, 0, -0.55f).AddComponent(new ImageView { Size = new Vector2(1.9f, 1.9f), Sprite = LevelButtonArt.Locked() });
 
         tileGo.AddComponent(new Scrpit_StarLock { Int_Map = topic - 1, obj_star = star, img_Star = stars, obj_lock = lockGo });
         tileGo.AddComponent(new MapTileLock { grid = grid.GetComponent<TopicGrid>(), lockObject = lockGo });
         return lockGo;
+    }
+
+    /// <summary>The grey over a shut tile, with the tile's rounded corners.</summary>
+    private sealed class TileShade : UiElement
+    {
+        public float CornerRadius { get; init; }
+
+        public TileShade()
+        {
+            RaycastTarget = false;
+            Color = Color.Black.WithAlpha((byte)90);
+        }
+
+        public override void Draw(ICanvas canvas) => canvas.FillRoundedRect(ScreenRect, CornerRadius, Color);
     }
 
     /// <summary>A window onto the topic: its background, a layered slice of its cake and a ball of its colour.</summary>

@@ -107,12 +107,12 @@ public static class ShopScreen
 
     private static void AddOneTimeButtons(GameObject card, GameObject posEffect, ObjectTemplate effect)
     {
-        var received = Badge(Palette.Green, tick: true);
+        var received = ShopBadges.Paint(ShopBadge.Received, Palette.Green);
         float y = -CardH / 2 + 2.6f;
 
         var noAds = UiKit.TextButton("BuyShop", card, -2.35f, y, 4.4f, 1.1f, "#shop.no_ads_free", () => { }, 40, Color.Hex(0xFBE3C0));
         BesideBadge(noAds);
-        var noAdsImg = UiKit.Node("Image", noAds.GameObject, -1.75f, 0).AddComponent(new ImageView { Size = new Vector2(0.8f, 0.8f), Sprite = Badge(Palette.Pink, tick: false) });
+        var noAdsImg = UiKit.Node("Image", noAds.GameObject, -1.75f, 0).AddComponent(new ImageView { Size = new Vector2(0.8f, 0.8f), Sprite = ShopBadges.Paint(ShopBadge.NoAds, Palette.Pink) });
         var buyShop = noAds.GameObject.AddComponent(new BuyShop
         {
             img = noAdsImg,
@@ -126,8 +126,8 @@ public static class ShopScreen
         var gift = UiKit.TextButton("BuyFinish", card, 2.35f, y, 4.4f, 1.1f, "#shop.gift", () => { }, 40, Color.Hex(0xFFD86B));
         BesideBadge(gift);
         // Its own image covers the button: a strip with the badge at its left end.
-        gift.GameObject.AddComponent(new ImageView { Size = new Vector2(4.4f, 1.1f), Sprite = Badge(Palette.Gold, tick: false, strip: true), Color = Color.White });
-        gift.GameObject.AddComponent(new BuyFinish { recieve = Badge(Palette.Green, tick: true, strip: true), posEffect = posEffect, effect = effect });
+        gift.GameObject.AddComponent(new ImageView { Size = new Vector2(4.4f, 1.1f), Sprite = ShopBadges.Paint(ShopBadge.Gift, Color.Hex(0xE8A93A), strip: true), Color = Color.White });
+        gift.GameObject.AddComponent(new BuyFinish { recieve = ShopBadges.Paint(ShopBadge.Received, Palette.Green, strip: true), posEffect = posEffect, effect = effect });
     }
 
     /// <summary>Keeps a one-time button's text clear of the badge at its left end.</summary>
@@ -148,33 +148,4 @@ public static class ShopScreen
         go.AddComponent(new BurstEffect { Colors = new[] { Palette.Gold, Color.White, Palette.Pink }, Count = 18, Speed = 3.4f, Layer = DrawLayer.Popup, Order = 60 });
         return go;
     });
-
-    /// <summary>A round badge, with a white tick for the received look; a strip puts it at the left of a button-wide picture.</summary>
-    private static Image Badge(Color fill, bool tick, bool strip = false)
-    {
-        const int n = 64;
-        var image = new Image(strip ? n * 4 : n, n, tick ? "received" : "badge");
-        var centre = new Vector2(strip ? 28 : n / 2f, n / 2f);
-        float radius = strip ? 22 : n / 2f - 1;
-        var a = centre + new Vector2(-14, 1) * radius / 31;
-        var b = centre + new Vector2(-4, 12) * radius / 31;
-        var c = centre + new Vector2(15, -11) * radius / 31;
-        for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float r = Vector2.Distance(p, centre);
-                var color = r <= radius ? fill : Color.Transparent;
-                if (tick && (Distance(p, a, b) < radius / 7 || Distance(p, b, c) < radius / 7)) color = Color.White;
-                image.SetPixel(x, y, color);
-            }
-        return image;
-    }
-
-    private static float Distance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-        return Vector2.Distance(p, a + ab * t);
-    }
 }

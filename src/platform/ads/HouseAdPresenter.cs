@@ -50,7 +50,10 @@ public sealed class HouseAdPresenter : Component
 
         _reward = Node("Rewarded", GameObject, w / 2, h / 2);
         _rewardView = _reward.AddComponent(new HouseAdView { Size = new Vector2(w, h) });
-        _countdown = Node("Countdown", _reward, w / 2 - 1.1f, h / 2 - 1.05f).AddComponent(new Label { FontSize = 48, Color = Color.White, Size = new Vector2(1.8f, 1), Layer = Layer });
+        // The seconds left in a dial of their own where the close button comes once they have run out.
+        var dial = Node("Countdown", _reward, w / 2 - 0.9f, h / 2 - 1.05f);
+        dial.AddComponent(new Dial { Size = new Vector2(1.1f, 1.1f), Layer = Layer });
+        _countdown = dial.AddComponent(new Label { FontSize = 56, Color = Color.Hex(0x4A2C1A), Size = new Vector2(1.1f, 1.1f), Layer = Layer });
         _skip = PillButton("Skip", _reward, -w / 2 + 1.7f, h / 2 - 1.05f, "Skip", Skip);
         _skipText = _skip.FindChild("Text")!.GetComponent<Label>()!;
         _rewardClose = RoundButton("Close", _reward, w / 2 - 0.9f, h / 2 - 1.05f, "×", Close);
@@ -95,6 +98,7 @@ public sealed class HouseAdPresenter : Component
         _skip.SetActive(true);
         _rewardClose.SetActive(false);
         _countdown.Text = Math.Ceiling(RewardedSeconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+        _countdown.GameObject.SetActive(true);
         _reward.SetActive(true);
         return true;
     }
@@ -146,6 +150,7 @@ public sealed class HouseAdPresenter : Component
         if (left > 1e-6f) return;
         _earned = true;
         _countdown.Text = "";
+        _countdown.GameObject.SetActive(false);
         _skip.SetActive(false);
         _rewardClose.SetActive(true);
         _onEarned?.Invoke();
@@ -204,5 +209,19 @@ public sealed class HouseAdPresenter : Component
         b.AddListener(click);
         new GameObject("Text", go).AddComponent(new Label { Text = text, FontSize = 44, Size = new Vector2(2.6f, 0.9f), Padding = 24, Layer = Layer });
         return go;
+    }
+
+    /// <summary>A round cream dial with a caramel rim behind the countdown.</summary>
+    private sealed class Dial : UiElement
+    {
+        public Dial() => RaycastTarget = false;
+
+        public override void Draw(ICanvas canvas)
+        {
+            var r = ScreenRect;
+            float radius = MathF.Min(r.Width, r.Height) / 2;
+            canvas.FillCircle(r.Center, radius, Color.Hex(0xE0A05A));
+            canvas.FillCircle(r.Center, radius - 7, Color.Hex(0xFFF6E6));
+        }
     }
 }

@@ -99,7 +99,8 @@ public sealed class HouseAdView : UiElement, IDrawsText
 
     private void DrawFull(ICanvas c, HouseAd ad)
     {
-        c.FillRect(new RectF(0, 0, Space.DesignWidth, Space.DesignHeight), Color.Hex(0x2A1A10, 225));
+        // Opaque, as a full-screen ad is: nothing of the game shows through to mix with the ad's own controls.
+        c.FillRect(new RectF(0, 0, Space.DesignWidth, Space.DesignHeight), Color.Hex(0x2A1A10));
         var card = Card;
         c.FillRoundedRect(new RectF(card.X + 10, card.Y + 16, card.Width, card.Height), 48, Color.Black.WithAlpha((byte)70));
         c.FillRoundedRect(card, 48, Rim);

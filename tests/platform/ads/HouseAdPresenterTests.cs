@@ -86,4 +86,28 @@ public class HouseAdPresenterTests
         host.Step();
         Assert.Contains(canvas.Target.Pixels, px => px == Color.Hex(0x00FF00).Packed);
     }
+
+    [Fact]
+    public void A_rewarded_video_covers_the_game_and_counts_down_in_a_dial_of_its_own_where_close_comes()
+    {
+        var (host, n) = Start();
+        // Something bright of the game under the ad, in the top row where the game's buttons are.
+        var game = new GameObject("game");
+        game.AddComponent(new Pelvrin.Platform.Ui.UiElement { Size = new System.Numerics.Vector2(10.8f, 1.4f), Color = Color.Hex(0x00FF00), RaycastTarget = false });
+        host.Engine.Place(game, new System.Numerics.Vector3(5.4f, 18.2f, 0));
+        n.Presenter!.ShowRewarded("IRON", new OneAd().Next(AdFormat.Rewarded), () => { }, _ => { });
+        var canvas = new SoftwareCanvas(0.25f);
+        host.Canvas = canvas;
+        host.Step();
+
+        // Between the skip and the dial, the top row shows the ad's backdrop alone.
+        Assert.Equal(Color.Hex(0x2A1A10), canvas.Target.GetPixel(540 / 4, 100 / 4));
+        var dial = host.Get("HouseAds/Rewarded/Countdown");
+        var close = host.Get("HouseAds/Rewarded/Close");
+        Assert.Equal("3", dial.GetComponent<Pelvrin.Platform.Ui.Label>()!.Text);
+        Assert.Equal(close.Transform.Position2, dial.Transform.Position2);
+        host.Advance(3.05f);
+        Assert.False(dial.ActiveSelf);
+        Assert.True(close.ActiveSelf);
+    }
 }
