@@ -39,7 +39,8 @@ public sealed class FocusNavigator
     {
         var input = _engine.Input;
         if (input.HostPointerMoved && input.PointerPressed) RingShown = false;
-        if (Focused != null && !IsReachable(Focused)) Focused = null;
+        // Checked each frame only while the ring is drawn; a key press checks again below.
+        if (RingShown && Focused != null && !IsReachable(Focused)) Focused = null;
 
         var direction = Direction(input);
         int step = input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.PadRightShoulder) ? (input.GetKey(Key.Shift) ? -1 : 1)
@@ -49,6 +50,7 @@ public sealed class FocusNavigator
         if (direction == Vector2.Zero && step == 0 && !press && !back) return;
 
         Collect();
+        if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
         if (back)
         {
             BackButton()?.Click();
