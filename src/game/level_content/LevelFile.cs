@@ -74,6 +74,8 @@ public sealed class LevelFile
     public string? Idea { get; init; }
     /// <summary>The idea is the order or the timing of the strokes: the lab does not try them in another order.</summary>
     public bool Order { get; init; }
+    /// <summary>The strings key of a one-line cue shown over the level when it starts (one of <see cref="LevelCues.Keys"/>); null for none.</summary>
+    public string? Cue { get; init; }
 
     /// <summary>The file of a level under a levels folder: "map3/05.json".</summary>
     public static string PathFor(string levelsDir, int topic, int level) =>
@@ -142,10 +144,13 @@ public sealed class LevelFile
             string? idea = r.OptString(root, "idea", "");
             if (idea != null && (idea.Trim().Length == 0 || idea.Length > MaxIdea || idea.Any(char.IsControl)))
                 throw r.Fail("idea", $"must be one line of 1 … {MaxIdea} characters");
+            string? cue = r.OptString(root, "cue", "");
+            if (cue != null && !LevelCues.IsKey(cue))
+                throw r.Fail("cue", $"unknown cue '{cue}' (one of {string.Join(", ", LevelCues.Keys)})");
             return new LevelFile
             {
                 Path = path, Topic = topic, Level = level, Templates = templates, Spawns = spawns, Hints = hints,
-                Idea = idea, Order = r.OptBool(root, "order", ""),
+                Idea = idea, Order = r.OptBool(root, "order", ""), Cue = cue,
             };
         }
     }

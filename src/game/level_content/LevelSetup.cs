@@ -18,6 +18,11 @@ public class LevelSetup : Component
     public string SourceFile = "";
     /// <summary>Why the level file could not be used, or null.</summary>
     public string? ContentError;
+    /// <summary>The strings key of the level's cue, or null.</summary>
+    public string? Cue;
+    /// <summary>Where the cue shows, and the first level's greeting.</summary>
+    public LevelCue? cue;
+    public TutorialFinger? tutorial;
 
     /// <summary>Copies made by the last set-up (tests and the level check read them).</summary>
     public List<GameObject> Placed { get; } = new();
@@ -61,5 +66,10 @@ public class LevelSetup : Component
             Placed.Add(copy);
         }
         ControllerTopic1.Hints = hints;
+        if (Cue != null) cue?.Show(Cue);
+        if (GreetsNewPlayer) tutorial?.Show(hints.Select(h => h.GetComponent<HintTrail>()?.Points ?? Array.Empty<System.Numerics.Vector2>()).ToList());
     }
+
+    /// <summary>The first level of the game, for a player who has not won it yet.</summary>
+    private bool GreetsNewPlayer => TopicNumber == 1 && LevelNumber == 1 && Prefs.GetInt(Topics.Ids[0]) <= 1;
 }

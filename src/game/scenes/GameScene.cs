@@ -272,16 +272,33 @@ public static class GameScene
         }
         signs.AddComponent(setActive);
 
+        var (cue, tutorial) = LevelGreetings(hud, playArea, cam);
         var levelsRoot = UiKit.Node("Levels", playArea);
         UiKit.Node("CakeDust", playArea).AddComponent(new CakeDust { Tool = cam.GetComponent<CarvingTool>() });
         var watch = UiKit.Node("TryAgainCard", playArea).AddComponent(new TryAgainCard { card = lost, cam = cam, levels = levelsRoot });
         UiKit.Node("Goals", hud, W / 2, H - 2.0f).AddComponent(new GoalBar { Watch = watch });
         for (int t = 1; t <= Topics.Count; t++)
             for (int l = 1; l <= Topics.LevelsPerTopic; l++)
-                BuildSetupScript(levelsRoot, levels, t, l);
+                BuildSetupScript(levelsRoot, levels, t, l, cue, tutorial);
     }
 
-    private static void BuildSetupScript(GameObject parent, LevelLibrary levels, int topic, int level)
+    /// <summary>The cue line under the level bar and the first level's fingertip, both hidden until a level asks.</summary>
+    private static (LevelCue Cue, TutorialFinger Tutorial) LevelGreetings(GameObject hud, GameObject playArea, GameObject cam)
+    {
+        var tool = cam.GetComponent<CarvingTool>();
+        var node = UiKit.Node("Cue", hud, W / 2, H - 3.1f);
+        var cue = node.AddComponent(new LevelCue { tool = tool, Order = -1 });
+        cue.text = UiKit.Text("Text", node, 0, 0, "", 38, UiKit.Cream, 9.8f, 1.0f);
+        cue.text.Padding = 32;
+        cue.text.MaxLines = 2;
+        node.SetActive(false);
+        var finger = UiKit.Node("Tutorial", playArea);
+        var tutorial = finger.AddComponent(new TutorialFinger { tool = tool });
+        finger.SetActive(false);
+        return (cue, tutorial);
+    }
+
+    private static void BuildSetupScript(GameObject parent, LevelLibrary levels, int topic, int level, LevelCue cue, TutorialFinger tutorial)
     {
         var go = UiKit.Node(PlacementLists.ScriptName(topic, level), parent);
         var setup = new LevelSetup
@@ -292,9 +309,12 @@ public static class GameScene
             SourceFile = levels.PathOf(topic, level),
             ContentError = levels.ErrorOf(topic, level),
             can = UiKit.Node("can", go),
+            cue = cue,
+            tutorial = tutorial,
         };
         if (levels.Get(topic, level) is { } file)
         {
+            setup.Cue = file.Cue;
             var style = TopicStyle.For(topic);
             foreach (var (name, spec) in file.Templates) setup.Templates[name] = PieceFactory.Create(spec, style);
             var spawns = UiKit.Node("spawns", go);

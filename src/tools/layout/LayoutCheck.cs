@@ -117,6 +117,7 @@ public static class LayoutCheck
         check.Values(engine.Find("A/HUD/Hint/Balance")?.GetComponent<Label>(), new[] { "999" });
         check.Values(engine.Find("A/HUD/ShowAddHint/Text")?.GetComponent<Label>(), new[] { ControllerTopic1.VideoRewardText });
         check.Values(engine.Find("Canvas/Load/Percent")?.GetComponent<Label>(), new[] { "100" });
+        check.Values(engine.Find("A/HUD/Cue/Text")?.GetComponent<Label>(), LevelCues.Keys.Select(k => Strings.Get(k)));
         foreach (var shop in new[] { "A/HUD/Shop", "Canvas/StartShop" })
         {
             check.Values(engine.Find(shop + "/ShowAddHint/Text")?.GetComponent<Label>(), ShopScreen.Offers.Select(o => item.PopupText(o.Hints)));
