@@ -62,6 +62,8 @@ public sealed class RaylibInput
     {
         frame.Clear();
         CollectPointer(frame, box, focusLost);
+        // The mouse resting over the picture (the play area shows the brush there).
+        if (!focusLost && Raylib.IsCursorOnScreen()) frame.Hover = box.ToDesignInside(Raylib.GetMousePosition());
         CollectKeys(frame);
         CollectGamepad(frame);
     }

@@ -44,8 +44,9 @@ public static class GameScene
         var playArea = scene.AddRoot(new GameObject("A"));
         playArea.SetActive(false);
         var cam = UiKit.Node("cam", playArea, W / 2, H / 2);
-        cam.AddComponent(new CarvingTool());
+        var tool = cam.AddComponent(new CarvingTool());
         cam.AddComponent(new CarveSound());
+        cam.AddComponent(new BrushOutline { tool = tool });
 
         var controller = BuildStartController(canvas, start, select);
         BuildSelection(select, playArea, menus);

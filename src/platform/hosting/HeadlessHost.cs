@@ -36,11 +36,15 @@ public sealed class HeadlessHost
     /// <summary>A gamepad's right trigger as it is held (0 … 1); it stays until changed.</summary>
     public float Trigger { get; set; }
 
+    /// <summary>Where the mouse rests over the picture (design pixels), or null off it; it stays until changed.</summary>
+    public Vector2? Hover { get; set; }
+
     /// <summary>Runs one frame with the input queued since the last one.</summary>
     public void Step()
     {
         _input.Stick = Stick;
         _input.Trigger = Trigger;
+        _input.Hover = Hover;
         Engine.Frame(FrameTime, _input, Canvas);
         _input.Clear();
     }

@@ -27,10 +27,13 @@ public sealed class InputFrame
     public Vector2 Stick { get; set; }
     /// <summary>A gamepad's right trigger, 0 (released) … 1.</summary>
     public float Trigger { get; set; }
+    /// <summary>Where the real pointer is over the picture, pressed or not (design pixels); null when it is elsewhere or the host cannot tell.</summary>
+    public Vector2? Hover { get; set; }
 
     public void Clear()
     {
         Pointer.Clear();
+        Hover = null;
         KeysDown.Clear();
         KeysUp.Clear();
         Stick = Vector2.Zero;
@@ -67,6 +70,9 @@ public sealed class InputState
     /// <summary>True when the frame's pointer events came from a real pointer (not the key cursor).</summary>
     public bool HostPointerMoved { get; private set; }
 
+    /// <summary>Where the real pointer is over the picture this frame, pressed or not (design pixels); null when it is not over it.</summary>
+    public Vector2? HoverPixels { get; private set; }
+
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
@@ -83,6 +89,7 @@ public sealed class InputState
         foreach (var k in frame.KeysUp) { _up.Add(k); _held.Remove(k); }
         Stick = frame.Stick;
         Trigger = frame.Trigger;
+        HoverPixels = frame.Hover;
     }
 
     /// <summary>Adds a pointer event: the host's, then those the engine makes itself (the key cursor).</summary>
