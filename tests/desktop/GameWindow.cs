@@ -103,11 +103,44 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Clicks with no hold at a point in design pixels (1080 × 1920).</summary>
     public void Click(Vector2 design)
     {
+        var at = ToWindow(design);
+        _screen.Xdotool("mousemove", "--window", Window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    /// <summary>
+    /// Drags the mouse through points in design pixels: pressed at the first, moved through steps of about
+    /// <paramref name="stepPixels"/> design pixels a little apart in real time, released at the last.
+    /// </summary>
+    public void Drag(IReadOnlyList<Vector2> design, float stepPixels = 40f)
+    {
+        var args = new List<string>();
+        void MoveTo(Vector2 p)
+        {
+            var at = ToWindow(p);
+            args.AddRange(["mousemove", "--window", Window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture)]);
+        }
+        MoveTo(design[0]);
+        args.AddRange(["sleep", "0.1", "mousedown", "1"]);
+        for (int i = 1; i < design.Count; i++)
+        {
+            int n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(design[i - 1], design[i]) / stepPixels));
+            for (int k = 1; k <= n; k++)
+            {
+                args.AddRange(["sleep", "0.03"]);
+                MoveTo(Vector2.Lerp(design[i - 1], design[i], k / (float)n));
+            }
+        }
+        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        _screen.Xdotool([.. args]);
+    }
+
+    /// <summary>A point in design pixels (1080 × 1920) as window pixels, through the window's letterbox.</summary>
+    private Vector2 ToWindow(Vector2 design)
+    {
         var (w, h) = Size();
         var box = Letterbox.Fit(new Vector2(w, h), new Vector2(1080, 1920));
         var (x, y, bw, bh) = box.Content;
-        var at = new Vector2(x + design.X / 1080f * bw, y + design.Y / 1920f * bh);
-        _screen.Xdotool("mousemove", "--window", Window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture), "click", "1");
+        return new Vector2(x + design.X / 1080f * bw, y + design.Y / 1920f * bh);
     }
 
     /// <summary>Taps keys (X key names such as Return, F11, alt+Return) one after another.</summary>
