@@ -43,6 +43,14 @@ public sealed class TemplateSpec
     /// <summary>Spinner speed or hinge motor speed, degrees per second.</summary>
     public float? Speed { get; init; }
     public float? Restitution { get; init; }
+    /// <summary>Hinge: the lowest and highest angle it swings to, degrees from its spawn rotation (anticlockwise positive).</summary>
+    public Vector2? Limits { get; init; }
+    /// <summary>Hinge: the most torque its motor has (newton-metres).</summary>
+    public float? Torque { get; init; }
+    /// <summary>Mass per square unit of a hinge's bar or a loose block.</summary>
+    public float? Density { get; init; }
+    /// <summary>Hinge: how fast its swing dies away (angular damping per second).</summary>
+    public float? Damping { get; init; }
     public IReadOnlyList<ShapeSpec> Shapes { get; init; } = Array.Empty<ShapeSpec>();
 }
 
@@ -206,8 +214,21 @@ public sealed class LevelFile
             Arm = r.OptVector(el, "arm", where, -10f, 10f),
             Speed = r.OptNumber(el, "speed", where, -3600f, 3600f),
             Restitution = r.OptNumber(el, "restitution", where, 0f, 1.5f),
+            Limits = ReadLimits(r, el, where),
+            Torque = r.OptNumber(el, "torque", where, 0f, 1000f),
+            Damping = r.OptNumber(el, "damping", where, 0f, 50f),
+            Density = r.OptNumber(el, "density", where, 0.05f, 50f),
             Shapes = shapes,
         };
+    }
+
+    /// <summary>[lower, upper] in degrees; the spawn rotation (0) must lie between them, or the joint would jump there.</summary>
+    private static Vector2? ReadLimits(Reader r, JsonElement el, string where)
+    {
+        if (r.OptVector(el, "limits", where, -360f, 360f) is not { } limits) return null;
+        if (limits.X > 0 || limits.Y < 0)
+            throw r.Fail(where + ".limits", "the lower limit must be at most 0 and the upper at least 0 (the angle it spawns at)");
+        return limits;
     }
 
     private static ShapeSpec ReadShape(Reader r, JsonElement s, string where)

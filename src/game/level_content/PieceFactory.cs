@@ -181,7 +181,7 @@ public static class PieceFactory
     {
         var size = spec.Size ?? new Vector2(0.8f, 0.5f);
         go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic });
-        go.AddComponent(new BoxCollider2D { Size = size, Density = 1.5f, Friction = 0.6f });
+        go.AddComponent(new BoxCollider2D { Size = size, Density = spec.Density ?? 1.5f, Friction = 0.6f });
         go.AddComponent(new BoxArt { Size = size, Color = style.Block });
         go.AddComponent(new ImpactSound { Kind = Hit.Thud, Pitch = 1.5f });
     }
@@ -207,15 +207,25 @@ public static class PieceFactory
     {
         var size = spec.Size ?? new Vector2(2.2f, 0.25f);
         var arm = spec.Arm ?? new Vector2(size.X / 2 - 0.15f, 0);
-        go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic, AngularDamping = 0.3f });
-        go.AddComponent(new BoxCollider2D { Size = size, Offset = arm, Density = 1f, Friction = 0.5f });
+        // A gate settles within a few seconds unless the file asks for a freer swing. Pinned off its centre, the bar's
+        // swing is mostly its centre moving, so the damping goes on both.
+        float damping = spec.Damping ?? 1f;
+        go.AddComponent(new RigidBody2D { BodyType = RigidBodyType.Dynamic, AngularDamping = damping, LinearDamping = damping });
+        go.AddComponent(new BoxCollider2D { Size = size, Offset = arm, Density = spec.Density ?? 1f, Friction = 0.5f });
         go.AddComponent(new BoxArt { Size = size, Offset = arm, Color = style.Bar });
         var hinge = new HingeJoint2D { Anchor = Vector2.Zero };
         if (spec.Speed is float speed)
         {
             hinge.UseMotor = true;
             hinge.MotorSpeed = speed;
-            hinge.MaxMotorTorque = 200f;
+            hinge.MaxMotorTorque = spec.Torque ?? 200f;
+        }
+        if (spec.Limits is { } limits)
+        {
+            // Relative to the angle at connection, which is the spawn rotation.
+            hinge.UseLimits = true;
+            hinge.LowerAngle = limits.X;
+            hinge.UpperAngle = limits.Y;
         }
         go.AddComponent(hinge);
         var pin = new GameObject("pin", go);
