@@ -181,7 +181,12 @@ public sealed class LocalStore : IStoreClient, IStoreController, IExtensionProvi
             listener.OnPurchaseFailed(product, PurchaseFailureReason.ProductUnavailable);
             return;
         }
-        string tx = _account.RecordConfirmed(product.definition.id, product.definition.type);
+        if (_account.RecordConfirmed(product.definition.id, product.definition.type) is not { } tx)
+        {
+            Log.Error($"Store: the account file cannot be written; the purchase of '{product.definition.id}' is not made.");
+            listener.OnPurchaseFailed(product, PurchaseFailureReason.Unknown);
+            return;
+        }
         Log.Info($"Store: purchase {tx} of '{product.definition.id}' confirmed.");
         Confirmed?.Invoke(tx, product.definition.id);
         Post(() => Deliver(product, tx, restored: false));

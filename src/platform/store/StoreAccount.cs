@@ -38,14 +38,21 @@ public sealed class StoreAccount
     public string? OwnedTransaction(string productId) =>
         _file.HasKey(OwnedTransactionPrefix + productId) ? _file.GetString(OwnedTransactionPrefix + productId) : null;
 
-    /// <summary>Records a confirmed purchase as pending (and a non-consumable as owned); returns its transaction id.</summary>
-    public string RecordConfirmed(string productId, ProductType type)
+    /// <summary>
+    /// Records a confirmed purchase as pending (and a non-consumable as owned) and returns its transaction id; null
+    /// when the file cannot be written, and then the account is left as it was: a purchase the store cannot record
+    /// is not made, so nothing is charged that a later start would not know of.
+    /// </summary>
+    public string? RecordConfirmed(string productId, ProductType type)
     {
         string tx = "";
-        _file.WriteTogether(() =>
+        bool hadAccountId = _file.HasKey(AccountIdKey);
+        bool owned = Owns(productId);
+        string? ownedTransaction = OwnedTransaction(productId);
+        int n = _file.GetInt(NextTransactionKey, 1);
+        bool durable = _file.WriteTogether(() =>
         {
-            if (!_file.HasKey(AccountIdKey)) _file.SetString(AccountIdKey, Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant());
-            int n = _file.GetInt(NextTransactionKey, 1);
+            if (!hadAccountId) _file.SetString(AccountIdKey, Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant());
             tx = TransactionId(n);
             _file.SetInt(NextTransactionKey, n + 1);
             _file.SetString(PendingPrefix + tx, productId);
@@ -53,7 +60,18 @@ public sealed class StoreAccount
             _file.SetInt(OwnedPrefix + productId, 1);
             _file.SetString(OwnedTransactionPrefix + productId, tx);
         });
-        return tx;
+        if (durable) return tx;
+        _file.WriteTogether(() =>
+        {
+            _file.DeleteKey(PendingPrefix + tx);
+            if (n == 1) _file.DeleteKey(NextTransactionKey); else _file.SetInt(NextTransactionKey, n);
+            if (!hadAccountId) _file.DeleteKey(AccountIdKey);
+            if (type != ProductType.NonConsumable) return;
+            if (!owned) _file.DeleteKey(OwnedPrefix + productId);
+            if (ownedTransaction == null) _file.DeleteKey(OwnedTransactionPrefix + productId);
+            else _file.SetString(OwnedTransactionPrefix + productId, ownedTransaction);
+        });
+        return null;
     }
 
     /// <summary>The game has taken the purchase: it is never reported as pending again.</summary>

@@ -209,6 +209,7 @@ public class PurchaseTests : IDisposable
     [InlineData("cancel", "UserCancelled")]
     [InlineData("decline", "PaymentDeclined")]
     [InlineData("withdrawn", "ProductUnavailable")]
+    [InlineData("unrecordable", "Unknown")] // the store's account file refuses the confirmation
     public void A_purchase_that_does_not_complete_fails_with_its_reason_and_grants_nothing(string how, string reason)
     {
         using var c = CommerceGame.Start(_account.Path);
@@ -217,8 +218,11 @@ public class PurchaseTests : IDisposable
         BridgeController.instance!.PurchaseProduct("superfork", new List<Action<string>> { received.Add });
         c.Host.Step(2);
         if (how == "withdrawn") c.Store.SetAvailable("superfork", false);
+        string blocker = Path.Combine(_account.Path, "store-account.json.tmp");
+        if (how == "unrecordable") Directory.CreateDirectory(blocker);
         c.Host.Press("PurchaseDialog/Card/" + (how == "cancel" ? "Cancel" : "Buy"));
         c.Host.Step(3);
+        if (Directory.Exists(blocker)) Directory.Delete(blocker);
 
         Assert.Contains($"OnPurchaseFailed: FAIL. Product: 'superfork', PurchaseFailureReason: {reason}", c.Log.Infos);
         Assert.Empty(received);
