@@ -23,7 +23,7 @@ public sealed class WindowLevelEndTests
 
         // map1/01: the ball sits on top of the cake over its cup. A trench from under it down to the cake's right
         // side lets it roll off beside the cup and fall out of the world.
-        game.Drag([Design(5.4f, 13.0f), Design(10.3f, 11.6f)]);
+        game.Drag([Design(5.4f, 12.7f), Design(10.3f, 11.0f)]);
         game.WaitForLog("Level lost", levelUp);
         Thread.Sleep(800);
         Assert.Equal(0, game.Quit());

@@ -52,7 +52,7 @@ public class TryAgainCardTests
         g.Select(1, 1);
         var ball = PieceOf(WinDecision.Kind.green);
         // A trench from under the ball down to the cake's right side: the ball rolls off beside the cup.
-        g.Host.Drag(new[] { new Vector2(5.4f, 13.0f), new Vector2(10.3f, 11.6f) }, 6f);
+        g.Host.Drag(new[] { new Vector2(5.4f, 12.7f), new Vector2(10.3f, 11.0f) }, 6f);
 
         Assert.True(g.Host.RunUntil(() => ball.HasLeftWorld, 6f), $"the ball is at {ball.Transform.Position2}");
         float left = g.Engine.Time.Time;
