@@ -53,7 +53,19 @@ public sealed class JsonLinesAnalytics : IAnalyticsClient
     {
         var values = new Dictionary<string, object>();
         foreach (var p in parameters) values[p.Name] = p.Value;
-        _file.Append(new { time = _clock.Now.ToString("o"), @event = name, parameters = values });
+        string time = _clock.Now.ToString("o");
+        _file.Append(json =>
+        {
+            json.WriteString("time", time);
+            json.WriteString("event", name);
+            json.WriteStartObject("parameters");
+            foreach (var (key, value) in values)
+            {
+                json.WritePropertyName(key);
+                JsonLinesFile.WriteValue(json, value);
+            }
+            json.WriteEndObject();
+        });
     }
 
     // Like the real SDK, the answer comes back on a pool thread.

@@ -39,7 +39,15 @@ public sealed class JsonLinesAttribution : IAttributionClient
     {
         _devKey = devKey ?? "";
         Started = true;
-        _file.Append(new { time = Now(), start = AppId, devKeySet = HasDevKey, callbackObject });
+        string time = Now(), appId = AppId;
+        bool devKeySet = HasDevKey;
+        _file.Append(json =>
+        {
+            json.WriteString("time", time);
+            json.WriteString("start", appId);
+            json.WriteBoolean("devKeySet", devKeySet);
+            json.WriteString("callbackObject", callbackObject);
+        });
     }
 
     public void TrackEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values)
@@ -47,7 +55,19 @@ public sealed class JsonLinesAttribution : IAttributionClient
         // An ordered map keeps the values in the order the game gave them.
         var ordered = new System.Collections.Specialized.OrderedDictionary();
         foreach (var (k, v) in values) ordered[k] = v;
-        _file.Append(new { time = Now(), @event = name, values = ordered });
+        string time = Now();
+        _file.Append(json =>
+        {
+            json.WriteString("time", time);
+            json.WriteString("event", name);
+            json.WriteStartObject("values");
+            foreach (System.Collections.DictionaryEntry e in ordered)
+            {
+                json.WritePropertyName((string)e.Key);
+                JsonLinesFile.WriteValue(json, e.Value);
+            }
+            json.WriteEndObject();
+        });
     }
 
     private string Now() => _clock.Now.ToString("o");
