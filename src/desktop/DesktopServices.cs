@@ -49,13 +49,12 @@ public sealed class DesktopServices : IDisposable
         services.Open();
         if (!options.Demo)
         {
-            // The songs are made (or read from the cache) on workers while the window opens; nothing waits for them.
+            // The songs are made (or read from the cache) on workers once the first frame is up; nothing waits for them.
             if (Directory.Exists(services.Folders.Cache)) MusicBank.CacheFolder = services.Folders.Cache;
-            _ = MusicBank.Get();
-            // So are the service clients (build settings, the local service's socket, the push inbox) and the
-            // pictures of the first screens; the engine takes the clients once the window is up.
+            // The service clients (build settings, the local service's socket, the push inbox) and the loading
+            // screen's backdrop are made on workers while the window opens; the engine takes the clients once it is up.
             services._clients = Task.Run(services.CreateServiceClients);
-            StartUpArt.PaintAhead();
+            StartUpArt.PaintFirstScreen();
         }
         return services;
     }
@@ -76,6 +75,17 @@ public sealed class DesktopServices : IDisposable
             Settings = new SettingsOverlay(store);
             Log.Info($"Opening level map{level.Topic}/{level.Level:00}; this run keeps no settings or progress.");
         }
+    }
+
+    /// <summary>
+    /// Work that would only crowd the window's opening and the first frame: the songs and the pictures of the
+    /// screens after the loading screen, started on workers once the first frame is drawn.
+    /// </summary>
+    public void AfterFirstFrame()
+    {
+        if (_demo) return;
+        _ = MusicBank.Get();
+        StartUpArt.PaintAhead();
     }
 
     /// <summary>The engine with these services and the given audio device, its scenes added and the first loaded.</summary>

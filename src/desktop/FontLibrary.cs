@@ -85,11 +85,102 @@ public sealed unsafe class FontLibrary : IDisposable
         internal bool Rasterised => Glyphs != null && Atlas.Data != null;
     }
 
-    /// <summary>Finds and rasterises the primary face on a worker (see <see cref="PreparedFace"/>).</summary>
-    public static Task<PreparedFace> PreparePrimary() => Task.Run(() =>
+    /// <summary>
+    /// Finds and rasterises the primary face on a worker (see <see cref="PreparedFace"/>). With a cache folder, the
+    /// atlas of an earlier run is read from it instead while its font file is unchanged (fontconfig is asked again
+    /// afterwards, and a different answer drops the cached atlas for the next start); a new atlas is stored there.
+    /// </summary>
+    public static Task<PreparedFace> PreparePrimary(string? cacheFolder = null, Log? log = null) => Task.Run(() =>
     {
         var codepoints = BaseCodepoints();
+        string? cacheFile = cacheFolder == null ? null : Path.Combine(cacheFolder, FontAtlasCache.FileName);
+        if (cacheFile != null && FontAtlasCache.TryRead(cacheFile, codepoints, LoadSize, GlyphPadding) is { } entry
+            && FromCache(entry) is { } cached)
+        {
+            _ = Task.Run(() =>
+            {
+                if (FindPrimary() is { } now && (now.File != entry.FontFile || now.Index != entry.FaceIndex))
+                    FontAtlasCache.Drop(cacheFile, log, $"fontconfig now picks {now.File}");
+            });
+            return cached;
+        }
         var match = FindPrimary();
+        var face = Rasterise(match is { } m ? m with { Embolden = false } : null, codepoints);
+        if (cacheFile != null && ToCache(face) is { } made) FontAtlasCache.Write(cacheFile, made, log);
+        return face;
+    });
+
+    private static int BytesPerPixel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedGrayscale => 1,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        _ => 0,
+    };
+
+    /// <summary>A cached face in Raylib's memory, or null when its pixel format is not one this build keeps.</summary>
+    private static PreparedFace? FromCache(FontAtlasEntry entry)
+    {
+        var format = (PixelFormat)entry.Format;
+        if (BytesPerPixel(format) != entry.BytesPerPixel) return null;
+        int count = entry.Codepoints.Length;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var pixels = (byte*)Raylib.MemAlloc((uint)entry.Pixels.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var g = entry.Glyphs.AsSpan(i * 4, 4);
+            var r = entry.Recs.AsSpan(i * 4, 4);
+            glyphs[i] = new GlyphInfo { Value = g[0], OffsetX = g[1], OffsetY = g[2], AdvanceX = g[3] };
+            recs[i] = new Rectangle(r[0], r[1], r[2], r[3]);
+        }
+        entry.Pixels.CopyTo(new Span<byte>(pixels, entry.Pixels.Length));
+        return new PreparedFace
+        {
+            Match = new FontMatch(entry.FontFile, entry.FaceIndex, false),
+            Codepoints = entry.Codepoints,
+            Glyphs = glyphs,
+            Recs = recs,
+            Atlas = new Image { Data = pixels, Width = entry.Width, Height = entry.Height, Mipmaps = entry.Mipmaps, Format = format },
+        };
+    }
+
+    /// <summary>A rasterised face as the cache keeps it, or null when it has nothing to keep.</summary>
+    private static FontAtlasEntry? ToCache(PreparedFace face)
+    {
+        if (!face.Rasterised || face.Match is not { } match) return null;
+        var atlas = face.Atlas;
+        int bpp = BytesPerPixel(atlas.Format);
+        long size = FontAtlasEntry.DataSize(atlas.Width, atlas.Height, atlas.Mipmaps, bpp);
+        if (bpp == 0 || size > int.MaxValue) return null;
+        int count = face.Codepoints.Length;
+        var glyphs = new int[count * 4];
+        var recs = new float[count * 4];
+        for (int i = 0; i < count; i++)
+        {
+            var g = face.Glyphs[i];
+            var r = face.Recs[i];
+            glyphs[i * 4] = g.Value;
+            glyphs[i * 4 + 1] = g.OffsetX;
+            glyphs[i * 4 + 2] = g.OffsetY;
+            glyphs[i * 4 + 3] = g.AdvanceX;
+            recs[i * 4] = r.X;
+            recs[i * 4 + 1] = r.Y;
+            recs[i * 4 + 2] = r.Width;
+            recs[i * 4 + 3] = r.Height;
+        }
+        var pixels = new ReadOnlySpan<byte>(atlas.Data, (int)size).ToArray();
+        return new FontAtlasEntry(match.File, match.Index, LoadSize, GlyphPadding, face.Codepoints, glyphs, recs,
+            atlas.Width, atlas.Height, (int)atlas.Format, bpp, atlas.Mipmaps, pixels);
+    }
+
+    /// <summary>Finds (a fontconfig pattern or a file) and rasterises a fallback face on a worker, for <see cref="AddPrepared"/>.</summary>
+    public static Task<PreparedFace> PrepareFallback(string patternOrFile, int[] codepoints) => Task.Run(() =>
+        Rasterise(File.Exists(patternOrFile) ? new FontMatch(patternOrFile, 0, false) : Match(patternOrFile), codepoints));
+
+    /// <summary>The glyphs of a face and their atlas, emboldened where the match asks; needs no window.</summary>
+    private static PreparedFace Rasterise(FontMatch? match, int[] codepoints)
+    {
         var data = match is { } m ? FaceBytes(m.File, m.Index) : null;
         if (data == null) return new PreparedFace { Match = match, Codepoints = codepoints };
         GlyphInfo* glyphs;
@@ -97,10 +188,24 @@ public sealed unsafe class FontLibrary : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return new PreparedFace { Match = match, Codepoints = codepoints };
+        if (match!.Value.Embolden)
+            for (int i = 0; i < codepoints.Length; i++) Embolden(ref glyphs[i], EmboldenPixels);
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // The mipmaps too (see Smooth): made by the GPU they cost the main thread about 100 ms under software GL.
+        if (atlas.Data != null) Raylib.ImageMipmaps(&atlas);
         return new PreparedFace { Match = match, Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Atlas = atlas };
-    });
+    }
+
+    /// <summary>
+    /// A library with no font yet, for the frames before the primary face arrives from its worker: it draws no text
+    /// and measures as the headless canvas does. The host swaps in the real library (and a new canvas, so cached
+    /// layouts are made again) once it is there.
+    /// </summary>
+    public static FontLibrary Pending(Log log) => new(log, metricsOnly: false) { IsPending = true };
+
+    /// <summary>True for the stand-in made by <see cref="Pending"/>.</summary>
+    public bool IsPending { get; private init; }
 
     private static FontMatch? FindPrimary() =>
         PrimaryPatterns.Select(Match).FirstOrDefault(f => f != null)
@@ -114,6 +219,15 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         if (!prepared.Rasterised || prepared.Match is not { } match) return Load(log);
         var lib = new FontLibrary(log, metricsOnly: false);
+        if (!lib.AddPrepared(prepared)) return Load(log);
+        log.Info($"Font: {match.File}");
+        return lib;
+    }
+
+    /// <summary>Takes a face rasterised on a worker (its atlas goes to the GPU here); false, and the face freed, when that fails.</summary>
+    public bool AddPrepared(PreparedFace prepared)
+    {
+        if (!prepared.Rasterised) return false;
         var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
         Raylib.UnloadImage(prepared.Atlas);
         var font = new Font
@@ -128,12 +242,25 @@ public sealed unsafe class FontLibrary : IDisposable
         if (texture.Id == 0)
         {
             Raylib.UnloadFont(font);
-            return Load(log);
+            return false;
         }
         font.Texture = Smooth(texture);
-        lib._fonts.Add((font, prepared.Codepoints.ToHashSet(), Ownership.Raylib));
-        log.Info($"Font: {match.File}");
-        return lib;
+        _fonts.Add((font, prepared.Codepoints.ToHashSet(), Ownership.Raylib));
+        return true;
+    }
+
+    /// <summary>Adds a fallback rasterised on a worker; false (and nothing added) when it found no font.</summary>
+    public bool AddFallback(PreparedFace prepared)
+    {
+        if (prepared.Match is not { } match || !AddPrepared(prepared)) return false;
+        LogFallback(match);
+        return true;
+    }
+
+    private void LogFallback(FontMatch match)
+    {
+        if (match.Embolden) _log.Info($"Font: {match.File} (face {match.Index}), emboldened: fontconfig has no heavier weight.");
+        else _log.Info($"Font: {match.File} (face {match.Index})");
     }
 
     /// <summary>
@@ -209,8 +336,7 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         var match = File.Exists(patternOrFile) ? new FontMatch(patternOrFile, 0, false) : Match(patternOrFile);
         if (match == null || !TryAdd(match.Value, codepoints)) return false;
-        if (match.Value.Embolden) _log.Info($"Font: {match.Value.File} (face {match.Value.Index}), emboldened: fontconfig has no heavier weight.");
-        else _log.Info($"Font: {match.Value.File} (face {match.Value.Index})");
+        LogFallback(match.Value);
         return true;
     }
 
@@ -220,7 +346,7 @@ public sealed unsafe class FontLibrary : IDisposable
     /// </summary>
     private static Texture2D Smooth(Texture2D texture)
     {
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
@@ -336,6 +462,7 @@ public sealed unsafe class FontLibrary : IDisposable
     public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
     {
         if (_metricsOnly) throw new InvalidOperationException("Fonts loaded for metrics only do not draw.");
+        if (_fonts.Count == 0) return;
         if (SplitRuns(text))
         {
             Raylib.DrawTextEx(Primary, text, position, size, 0, color);

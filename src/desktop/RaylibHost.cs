@@ -36,8 +36,10 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         var startUp = Stopwatch.StartNew();
         double beforeWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         // Fonts are found and rasterised on a worker while the window opens; the window then only takes the texture.
-        var face = FontLibrary.PreparePrimary();
-        Raylib.InitWindow(options.Width, options.Height, "Pelvrin");
+        var face = FontLibrary.PreparePrimary(services.Folders.Cache, log);
+        var window = new WindowKeeper(services.Folders.Data, log);
+        var (openWidth, openHeight) = window.OpeningSize(options);
+        Raylib.InitWindow(openWidth, openHeight, "Pelvrin");
         long tWindow = startUp.ElapsedMilliseconds;
         if (!Raylib.IsWindowReady())
         {
@@ -45,23 +47,24 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!GlfwMouseButtons.TryInstall(out var why))
-            log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        var window = new WindowKeeper(services.Folders.Data, log);
         window.Open(options);
 
         var target = LoadTarget(CurrentLetterbox());
-        using var fonts = FontLibrary.Load(log, face.GetAwaiter().GetResult());
+        // The first frames do not wait for the font: until its worker is done and the first frame is up they draw no
+        // text. A tour's pictures must not depend on how fast the machine is, so a tour waits.
+        if (tour != null) face.Wait();
+        var fonts = tour != null ? LoadFonts(face, log) : FontLibrary.Pending(log);
         long tFonts = startUp.ElapsedMilliseconds;
         using var textures = new TextureCache();
         var canvas = new RaylibCanvas(fonts, textures);
+        Task<FontLibrary.PreparedFace>? japanese = null;
         IAudioDevice audio;
         using (AudioLibraryQuiet.Begin(TraceLogLevel.Warning)) audio = RaylibAudioDevice.Open(log);
 
         long tAudio = startUp.ElapsedMilliseconds;
         var engine = services.CreateEngine(audio);
-        log.Info($"Start-up timing: process start to the host {beforeWindow:0} ms, window {tWindow} ms, fonts {tFonts - tWindow} ms, audio {tAudio - tFonts} ms, engine {startUp.ElapsedMilliseconds - tAudio} ms.");
+        log.Info($"Start-up timing: process start to the host {beforeWindow:0} ms, window {tWindow} ms, fonts {tFonts - tWindow} ms{(fonts.IsPending ? " (not ready: the first frames draw no text)" : "")}, audio {tAudio - tFonts} ms, engine {startUp.ElapsedMilliseconds - tAudio} ms.");
         var stats = options.FrameStats ? new FrameStats() : null;
         int frames = 0;
         var watch = new Stopwatch();
@@ -69,6 +72,22 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit) && tour is not { Done: true })
         {
             watch.Restart();
+            // Uploaded after the first frame at the earliest: the atlas takes 30–60 ms under software GL.
+            if (fonts.IsPending && face.IsCompleted && frames > 0)
+            {
+                fonts.Dispose();
+                fonts = LoadFonts(face, log);
+                // A new canvas: text laid out with the stand-in's measures is laid out again.
+                canvas = new RaylibCanvas(fonts, textures);
+            }
+            if (tour != null) japanese?.Wait();
+            if (japanese is { IsCompleted: true } && !fonts.IsPending)
+            {
+                if (japanese.IsCompletedSuccessfully) AddJapanese(fonts, japanese.Result, log);
+                else NoJapanese(log);
+                japanese = null;
+                canvas = new RaylibCanvas(fonts, textures);
+            }
             ApplyFrameRate(engine.IsPaused ? PausedFrameRate : options.Fps ?? engine.Time.TargetFrameRate);
             string? away = Away();
             if (away == null && engine.IsPaused) engine.SetPaused(false, _pausedBecause == Minimised ? "the window was restored" : "the window has focus again");
@@ -110,7 +129,14 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             if (snap != null) SaveScreenshot(target, snap, log);
             frames++;
             LogStartUp(engine, frames, log);
-            if (frames == 1) AddJapanese(fonts, log);
+            if (frames == 1)
+            {
+                // Reading GLFW's symbols takes 10–25 ms; the loading screen's first frame takes no clicks.
+                if (!GlfwMouseButtons.TryInstall(out var why))
+                    log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
+                services.AfterFirstFrame();
+                japanese = PrepareJapanese();
+            }
             if (!engine.IsPaused && stats?.Add(Raylib.GetFrameTime(), work, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0)) is { } line) log.Info(line + UploadSummary(textures));
         }
         window.Save();
@@ -142,12 +168,36 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         }
     }
 
+    /// <summary>The primary font as its worker left it (a worker that failed leaves it to the plain loader).</summary>
+    private static FontLibrary LoadFonts(Task<FontLibrary.PreparedFace> face, Log log) =>
+        face.IsCompletedSuccessfully ? FontLibrary.Load(log, face.Result) : FontLibrary.Load(log);
+
+    /// <summary>The codepoints the Japanese strings use beyond the primary font's ranges.</summary>
+    private static int[] JapaneseCodepoints() =>
+        Strings.AllTexts("ja").SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x2000).Distinct().ToArray();
+
     /// <summary>Loads the glyphs the Japanese strings use from a system font; without one, Japanese shows English.</summary>
     public static void AddJapanese(FontLibrary fonts, Log log)
     {
-        var japanese = Strings.AllTexts("ja").SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x2000).Distinct().ToArray();
+        var japanese = JapaneseCodepoints();
         if (japanese.Length == 0) return;
         if (fonts.AddFallback(FontLibrary.JapanesePattern, japanese) && japanese.All(fonts.Covers)) return;
+        NoJapanese(log);
+    }
+
+    /// <summary>The Japanese face found and rasterised on a worker, off the frames' path (about 0.2 s of work).</summary>
+    private static Task<FontLibrary.PreparedFace> PrepareJapanese() =>
+        Task.Run(() => FontLibrary.PrepareFallback(FontLibrary.JapanesePattern, JapaneseCodepoints()));
+
+    private static void AddJapanese(FontLibrary fonts, FontLibrary.PreparedFace face, Log log)
+    {
+        if (face.Codepoints.Length == 0) return;
+        if (fonts.AddFallback(face) && face.Codepoints.All(fonts.Covers)) return;
+        NoJapanese(log);
+    }
+
+    private static void NoJapanese(Log log)
+    {
         Strings.MarkUndrawable("ja");
         log.Info("No font with Japanese glyphs; Japanese texts show in English.");
     }

@@ -21,17 +21,32 @@ public sealed class WindowKeeper(string dataFolder, Log log)
 
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    private bool _loaded;
+    private WindowPlacement? _stored;
+
+    /// <summary>
+    /// The size to open the window at, before it opens: the saved one unless the command line gives one, so bringing
+    /// it back needs no resize of the open window (which cost 20–80 ms before the first frame).
+    /// </summary>
+    public (int Width, int Height) OpeningSize(DesktopOptions options)
+    {
+        _stored = WindowPlacement.Load(dataFolder, log);
+        _loaded = true;
+        return _stored != null && !options.SizeGiven ? (_stored.Width, _stored.Height) : (options.Width, options.Height);
+    }
+
     /// <summary>
     /// Places the newly opened window: as the command line asks, else as it was last time, else at the default size
     /// shrunk to fit a small screen.
     /// </summary>
     public void Open(DesktopOptions options)
     {
-        var saved = WindowPlacement.Load(dataFolder, log);
+        var saved = _loaded ? _stored : WindowPlacement.Load(dataFolder, log);
         if (saved != null && !options.SizeGiven)
         {
             var placed = saved.ClampOnto(Monitors());
-            Raylib.SetWindowSize(placed.Width, placed.Height);
+            // Opened at the saved size already (OpeningSize), it usually only moves.
+            if (placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(placed.Width, placed.Height);
             Raylib.SetWindowPosition(placed.X, placed.Y);
             log.Info($"Window restored: {placed.Width} × {placed.Height} at {placed.X}, {placed.Y}{(placed.Fullscreen ? ", fullscreen" : "")}"
                 + (placed == saved ? "." : $" (saved at {saved.X}, {saved.Y}, {saved.Width} × {saved.Height}; moved onto a connected monitor)."));

@@ -28,8 +28,6 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     /// <summary>Smallest window the game keeps (as the window itself allows).</summary>
     public const int MinWidth = 180, MinHeight = 320;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>The placement moved and shrunk onto a monitor: the one that holds its centre, else the one it overlaps most, else the first.</summary>
     public WindowPlacement ClampOnto(IReadOnlyList<MonitorArea> monitors)
     {
@@ -54,7 +52,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         if (!File.Exists(path)) return null;
         try
         {
-            var saved = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json);
+            var saved = JsonSerializer.Deserialize(File.ReadAllText(path), PlacementJson.Default.Stored);
             if (saved is { Width: > 0, Height: > 0 }) return new WindowPlacement(saved.X, saved.Y, saved.Width, saved.Height, saved.Fullscreen);
             log.Info($"The window placement in {path} is incomplete; the window opens at its default place.");
         }
@@ -72,7 +70,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         string temp = path + ".tmp";
         try
         {
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored { X = X, Y = Y, Width = Width, Height = Height, Fullscreen = Fullscreen }, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored { X = X, Y = Y, Width = Width, Height = Height, Fullscreen = Fullscreen }, PlacementJson.Default.Stored));
             File.Move(temp, path, overwrite: true);
             return true;
         }
@@ -82,7 +80,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
     }
 
-    private sealed class Stored
+    internal sealed class Stored
     {
         [JsonRequired] public int X { get; set; }
         [JsonRequired] public int Y { get; set; }
@@ -91,3 +89,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         public bool Fullscreen { get; set; }
     }
 }
+
+/// <summary>The placement file's reader and writer made at build time: it is read before the first frame, where the reflection one's first use cost 20–80 ms.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowPlacement.Stored))]
+internal sealed partial class PlacementJson : JsonSerializerContext;

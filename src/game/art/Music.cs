@@ -313,9 +313,12 @@ public static class MusicBank
     private static Clips Begin()
     {
         string? cache = CacheFolder;
-        AudioClip Start(Song song) => AudioClip.Later("music_" + song.Name, Task.Run(() => LoadOrRender(song, cache, Problems.Enqueue)));
-        var menu = Start(Songs.Menu);
-        return new Clips(menu, Songs.Topics.Select(Start).ToArray());
+        // The menu's song first and alone, since it plays first; the topics' songs follow side by side, so the
+        // start-up is not crowded by six renderings at once.
+        var menuSamples = Task.Run(() => LoadOrRender(Songs.Menu, cache, Problems.Enqueue));
+        AudioClip After(Song song) => AudioClip.Later("music_" + song.Name,
+            menuSamples.ContinueWith(_ => LoadOrRender(song, cache, Problems.Enqueue), TaskScheduler.Default));
+        return new Clips(AudioClip.Later("music_" + Songs.Menu.Name, menuSamples), Songs.Topics.Select(After).ToArray());
     }
 
     /// <summary>The song's samples from the cache, else rendered (and then cached); what went wrong goes to <paramref name="problem"/>.</summary>

@@ -79,7 +79,7 @@ public static class Strings
     {
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new Dictionary<string, string>();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), StringTableJson.Default.DictionaryStringString) ?? new Dictionary<string, string>();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {
@@ -88,6 +88,10 @@ public static class Strings
         }
     }
 }
+
+/// <summary>The strings tables' reader made at build time: the reflection reader's first use costs the start panel tens of milliseconds.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class StringTableJson : System.Text.Json.Serialization.JsonSerializerContext;
 
 /// <summary>The game's texts for the platform's own windows (stand-in dialogs, house ads): a known key in the current language.</summary>
 public sealed class GameTexts : Pelvrin.Platform.Ui.ITextCatalog

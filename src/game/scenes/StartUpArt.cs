@@ -1,10 +1,15 @@
 /// <summary>
-/// The pictures of the first screens (topic backgrounds, level buttons, map tiles, effects, house ads), painted on workers as
-/// the process starts, so neither the first frame nor the start panel waits for them. Each picture is painted once,
-/// whoever asks first; a frame that needs one still in the making waits only for that one.
+/// The pictures of the first screens (topic backgrounds, level buttons, map tiles, effects, house ads), painted on workers:
+/// the loading screen's backdrop as the process starts, the rest once the first frame is up (painting them all at once
+/// beside the window's opening slowed it two- to threefold), so neither the first frame nor the start panel waits for
+/// them. Each picture is painted once, whoever asks first; a frame that needs one still in the making waits only for
+/// that one.
 /// </summary>
 public static class StartUpArt
 {
+    /// <summary>The loading screen's backdrop of a first start (a returning player's topic is painted with the rest).</summary>
+    public static Task PaintFirstScreen() => Task.Run(static () => TopicBackground.For(1));
+
     public static Task PaintAhead()
     {
         var jobs = new List<Task>();
