@@ -31,17 +31,7 @@ public static unsafe class GlfwMouseButtons
         if (Installed) return true;
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)
-                || !NativeLibrary.TryGetExport(handle, "InitWindow", out var initWindow))
-            {
-                why = "the Raylib library could not be found";
-                return false;
-            }
-            if (!ElfSymbols.TryLocate(initWindow, "InitWindow", out var library))
-            {
-                why = "the Raylib library has no symbol table";
-                return false;
-            }
+            if (!RaylibGlfw.TryLocate(out var library, out why)) return false;
             var getContext = (delegate* unmanaged[Cdecl]<nint>)library.Address("glfwGetCurrentContext");
             var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, nint>)library.Address("glfwSetMouseButtonCallback");
             if (getContext == null || setCallback == null)
@@ -67,7 +57,7 @@ public static unsafe class GlfwMouseButtons
             Installed = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (RaylibGlfw.IsLookupFailure(e))
         {
             why = e.Message;
             return false;
@@ -94,6 +84,76 @@ public static unsafe class GlfwMouseButtons
         catch
         {
             // An exception must not unwind into native code.
+        }
+    }
+}
+
+/// <summary>The GLFW that Raylib links in privately, found through the library's symbol table.</summary>
+public static class RaylibGlfw
+{
+    public static bool TryLocate(out ElfSymbols library, out string? why)
+    {
+        library = null!;
+        why = null;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)
+            || !NativeLibrary.TryGetExport(handle, "InitWindow", out var initWindow))
+        {
+            why = "the Raylib library could not be found";
+            return false;
+        }
+        if (!ElfSymbols.TryLocate(initWindow, "InitWindow", out library))
+        {
+            why = "the Raylib library has no symbol table";
+            return false;
+        }
+        return true;
+    }
+
+    public static bool IsLookupFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException;
+}
+
+/// <summary>
+/// The window's close flag: when the close button's request is put off (a tool with unsaved work asks first), the
+/// flag is taken back so the window stays open.
+/// </summary>
+public static unsafe class GlfwWindow
+{
+    private static delegate* unmanaged[Cdecl]<nint, int, void> _setShouldClose;
+    private static delegate* unmanaged[Cdecl]<nint> _getContext;
+    private static bool _looked;
+
+    /// <summary>Clears the close flag; false (and why) when GLFW cannot be reached, and the window then closes.</summary>
+    public static bool KeepOpen(out string? why)
+    {
+        why = null;
+        try
+        {
+            if (!_looked)
+            {
+                _looked = true;
+                if (!RaylibGlfw.TryLocate(out var library, out why)) return false;
+                _getContext = (delegate* unmanaged[Cdecl]<nint>)library.Address("glfwGetCurrentContext");
+                _setShouldClose = (delegate* unmanaged[Cdecl]<nint, int, void>)library.Address("glfwSetWindowShouldClose");
+            }
+            if (_getContext == null || _setShouldClose == null)
+            {
+                why ??= "GLFW's functions are not in the Raylib library";
+                return false;
+            }
+            nint window = _getContext();
+            if (window == 0)
+            {
+                why = "no window is open";
+                return false;
+            }
+            _setShouldClose(window, 0);
+            return true;
+        }
+        catch (Exception e) when (RaylibGlfw.IsLookupFailure(e))
+        {
+            why = e.Message;
+            return false;
         }
     }
 }

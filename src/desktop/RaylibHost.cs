@@ -18,7 +18,8 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
     /// <summary>Longest frame time handed to the engine; a longer stall (a dragged window) is not caught up.</summary>
     public const float MaxFrameTime = 0.1f;
 
-    private static readonly Vector2 DesignSize = new(Space.DesignWidth, Space.DesignHeight);
+    /// <summary>The picture's size in design pixels: the engine's view, taken at the start of each frame.</summary>
+    private Vector2 DesignSize = new(Space.DesignWidth, Space.DesignHeight);
 
     private readonly InputFrame _input = new();
     private readonly RaylibInput _inputSource = new();
@@ -69,8 +70,17 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         int frames = 0;
         var watch = new Stopwatch();
 
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames is not int limit || frames < limit) && tour is not { Done: true })
+        while (!engine.QuitRequested && (options.Frames is not int limit || frames < limit) && tour is not { Done: true })
         {
+            if (Raylib.WindowShouldClose())
+            {
+                if (engine.RequestClose()) break;
+                if (!GlfwWindow.KeepOpen(out var stuck))
+                {
+                    log.Info($"The window could not be kept open ({stuck}); closing.");
+                    break;
+                }
+            }
             watch.Restart();
             // Uploaded after the first frame at the earliest: the atlas takes 30–60 ms under software GL.
             if (fonts.IsPending && face.IsCompleted && frames > 0)
@@ -88,6 +98,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
                 japanese = null;
                 canvas = new RaylibCanvas(fonts, textures);
             }
+            DesignSize = engine.ViewSize;
             ApplyFrameRate(engine.IsPaused ? PausedFrameRate : options.Fps ?? engine.Time.TargetFrameRate);
             string? away = Away();
             if (away == null && engine.IsPaused) engine.SetPaused(false, _pausedBecause == Minimised ? "the window was restored" : "the window has focus again");
@@ -206,14 +217,14 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         $" Textures: {textures.Count}, {textures.UploadedBytes / 1024.0:0.0} KiB uploaded since the start.";
 
     /// <summary>Where the design space lies in the window as it is now.</summary>
-    private static Letterbox CurrentLetterbox() =>
+    private Letterbox CurrentLetterbox() =>
         Letterbox.Fit(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), DesignSize);
 
     /// <summary>
     /// The render texture for the window as it is: as many pixels as the picture has in the window, up to the design's
     /// 1080 × 1920 (a 540 × 960 window fills a quarter of the pixels, and shows the texture one to one).
     /// </summary>
-    private static RenderTexture2D LoadTarget(Letterbox box)
+    private RenderTexture2D LoadTarget(Letterbox box)
     {
         var (width, height) = TargetSize(box);
         var target = Raylib.LoadRenderTexture(width, height);
@@ -221,14 +232,14 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         return target;
     }
 
-    private static (int Width, int Height) TargetSize(Letterbox box)
+    private (int Width, int Height) TargetSize(Letterbox box)
     {
         float scale = Math.Clamp(box.Content.Width / DesignSize.X, 0.25f, 1f);
         return ((int)MathF.Round(DesignSize.X * scale), (int)MathF.Round(DesignSize.Y * scale));
     }
 
     /// <summary>The same texture while the window keeps its size; a new one after a resize.</summary>
-    private static RenderTexture2D FitTarget(RenderTexture2D target, Letterbox box)
+    private RenderTexture2D FitTarget(RenderTexture2D target, Letterbox box)
     {
         var (width, height) = TargetSize(box);
         if (target.Texture.Width == width && target.Texture.Height == height) return target;
@@ -247,7 +258,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
     }
 
     /// <summary>Draws the last frame once more and saves the window's pixels as PNG.</summary>
-    private static void SaveScreenshot(RenderTexture2D target, string file, Log log)
+    private void SaveScreenshot(RenderTexture2D target, string file, Log log)
     {
         try
         {

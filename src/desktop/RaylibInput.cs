@@ -32,6 +32,21 @@ public sealed class RaylibInput
         (Key.Tab, KeyboardKey.Tab),
         (Key.Shift, KeyboardKey.LeftShift),
         (Key.Shift, KeyboardKey.RightShift),
+        (Key.Control, KeyboardKey.LeftControl),
+        (Key.Control, KeyboardKey.RightControl),
+        (Key.Z, KeyboardKey.Z),
+        (Key.Y, KeyboardKey.Y),
+        (Key.S, KeyboardKey.S),
+        (Key.Delete, KeyboardKey.Delete),
+        (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End),
+        (Key.F5, KeyboardKey.F5),
+        (Key.One, KeyboardKey.One),
+        (Key.Two, KeyboardKey.Two),
+        (Key.Three, KeyboardKey.Three),
+        (Key.Four, KeyboardKey.Four),
+        (Key.LeftBracket, KeyboardKey.LeftBracket),
+        (Key.RightBracket, KeyboardKey.RightBracket),
     ];
 
     private static readonly (Key Key, GamepadButton Button)[] PadMap =
@@ -65,7 +80,19 @@ public sealed class RaylibInput
         // The mouse resting over the picture (the play area shows the brush there).
         if (!focusLost && Raylib.IsCursorOnScreen()) frame.Hover = box.ToDesignInside(Raylib.GetMousePosition());
         CollectKeys(frame);
+        CollectText(frame);
         CollectGamepad(frame);
+    }
+
+    private readonly System.Text.StringBuilder _text = new();
+
+    /// <summary>The characters typed since the last frame (what a text field inserts).</summary>
+    private void CollectText(InputFrame frame)
+    {
+        _text.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _text.Append(char.ConvertFromUtf32(c));
+        frame.Text = _text.ToString();
     }
 
     /// <summary>

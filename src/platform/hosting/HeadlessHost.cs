@@ -107,6 +107,20 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Presses a key with modifiers held (Ctrl+Shift+Z is <c>Chord(Key.Z, Key.Control, Key.Shift)</c>), over two frames.</summary>
+    public void Chord(Key key, params Key[] modifiers)
+    {
+        foreach (var m in modifiers) KeyDown(m);
+        KeyDown(key);
+        Step();
+        KeyUp(key);
+        foreach (var m in modifiers) KeyUp(m);
+        Step();
+    }
+
+    /// <summary>Types text: the characters arrive with the next frame, as a keyboard's do.</summary>
+    public void Type(string text) => _input.Text += text;
+
     /// <summary>
     /// Drags the pointer through world-unit points at a speed (units per second), one move per frame,
     /// pressing at the first point and releasing at the last.

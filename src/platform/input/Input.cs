@@ -6,12 +6,15 @@ public enum PointerPhase { Down, Move, Up }
 
 /// <summary>
 /// The keys the engine knows: keyboard keys, then a gamepad's buttons (d-pad, the face buttons by the places of
-/// A, B and X, the shoulder buttons).
+/// A, B and X, the shoulder buttons), then the keys the level editor's shortcuts and text fields use.
 /// </summary>
 public enum Key
 {
     Escape, Back, F3, F4, Space, Enter, Left, Right, Up, Down, R, H, M, Tab, Shift,
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadX, PadLeftShoulder, PadRightShoulder,
+    /// <summary>Either Ctrl key (a modifier, like <see cref="Shift"/>).</summary>
+    Control,
+    Z, Y, S, Delete, Home, End, F5, One, Two, Three, Four, LeftBracket, RightBracket,
 }
 
 /// <summary>One pointer sample in design-space pixels (1080 × 1920, y down).</summary>
@@ -29,11 +32,14 @@ public sealed class InputFrame
     public float Trigger { get; set; }
     /// <summary>Where the real pointer is over the picture, pressed or not (design pixels); null when it is elsewhere or the host cannot tell.</summary>
     public Vector2? Hover { get; set; }
+    /// <summary>The characters typed since the last frame, in order (what a text field inserts).</summary>
+    public string Text { get; set; } = "";
 
     public void Clear()
     {
         Pointer.Clear();
         Hover = null;
+        Text = "";
         KeysDown.Clear();
         KeysUp.Clear();
         Stick = Vector2.Zero;
@@ -73,6 +79,12 @@ public sealed class InputState
     /// <summary>Where the real pointer is over the picture this frame, pressed or not (design pixels); null when it is not over it.</summary>
     public Vector2? HoverPixels { get; private set; }
 
+    /// <summary>The characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Ctrl held with the key pressed this frame (a shortcut such as Ctrl+Z); Shift must be held exactly when asked.</summary>
+    public bool GetShortcut(Key key, bool shift = false) => GetKeyDown(key) && GetKey(Key.Control) && GetKey(Key.Shift) == shift;
+
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
@@ -90,6 +102,7 @@ public sealed class InputState
         Stick = frame.Stick;
         Trigger = frame.Trigger;
         HoverPixels = frame.Hover;
+        TypedText = frame.Text;
     }
 
     /// <summary>Adds a pointer event: the host's, then those the engine makes itself (the key cursor).</summary>

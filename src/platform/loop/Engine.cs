@@ -83,6 +83,32 @@ public sealed partial class Engine
     /// <summary>Extra drawing after the scene (debug overlays of the host).</summary>
     public event Action<ICanvas>? AfterDraw;
 
+    /// <summary>
+    /// The picture's size in design pixels, which hosts fit into their window: the play area's 1080 × 1920 unless a
+    /// tool widens it (the level editor keeps its panels right of the play area, which stays at x 0 … 1080). It stays
+    /// as set across scene loads.
+    /// </summary>
+    public Vector2 ViewSize { get; set; } = new(Space.DesignWidth, Space.DesignHeight);
+
+    /// <summary>
+    /// Asked when the window's close button is pressed: a handler that cancels the request keeps the window open (a
+    /// tool with unsaved work asks first, then quits through <see cref="Quit"/>).
+    /// </summary>
+    public event Action<CloseRequest>? Closing;
+
+    /// <summary>The window asks to close; true when nothing held it open.</summary>
+    public bool RequestClose()
+    {
+        var request = new CloseRequest();
+        foreach (var handler in Closing?.GetInvocationList() ?? Array.Empty<Delegate>())
+        {
+            try { ((Action<CloseRequest>)handler)(request); }
+            catch (Exception e) { Log.Error($"A close handler failed: {e}"); }
+        }
+        if (request.Cancelled) Log.Info("Closing the window was put off: " + request.Reason);
+        return !request.Cancelled;
+    }
+
     // ----- build list and scene loading -----
 
     public void AddScene(SceneDefinition definition) => _buildList.Add(definition);
@@ -373,6 +399,19 @@ public sealed partial class Engine
     public void NotifyQuitting()
     {
         foreach (var c in _active.ToArray()) c.OnApplicationQuit();
+    }
+}
+
+/// <summary>A request to close the window, which a handler may put off.</summary>
+public sealed class CloseRequest
+{
+    public bool Cancelled { get; private set; }
+    public string Reason { get; private set; } = "";
+
+    public void Cancel(string reason)
+    {
+        Cancelled = true;
+        Reason = reason;
     }
 }
 

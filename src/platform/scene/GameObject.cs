@@ -63,6 +63,16 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// Takes a component off an object that is not in a scene yet, before it has run any step (a picture made from a
+    /// piece's template keeps only its look). A live object's component goes through <see cref="Engine.Destroy(Component, float)"/>.
+    /// </summary>
+    public bool RemoveComponent(Component component)
+    {
+        if (Scene != null) throw new InvalidOperationException($"'{Name}' is in a scene; destroy its component instead.");
+        return _components.Remove(component);
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components) if (c is T t && !c.RemovePending) return t;

@@ -28,6 +28,9 @@ public sealed class FocusNavigator
     /// <summary>True while the focus ring is drawn (the keys were used since the pointer last was).</summary>
     public bool RingShown { get; private set; }
 
+    /// <summary>While true (a text field takes the keys), the keys move and press nothing.</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>Gives a button the focus (and shows the ring), as the keys would; null clears it.</summary>
     public void Focus(Button? button)
     {
@@ -41,6 +44,7 @@ public sealed class FocusNavigator
         if (input.HostPointerMoved && input.PointerPressed) RingShown = false;
         // Checked each frame only while the ring is drawn; a key press checks again below.
         if (RingShown && Focused != null && !IsReachable(Focused)) Focused = null;
+        if (Suspended) return;
 
         var direction = Direction(input);
         int step = input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.PadRightShoulder) ? (input.GetKey(Key.Shift) ? -1 : 1)
@@ -181,9 +185,9 @@ public sealed class FocusNavigator
     }
 
     /// <summary>The part of a button inside the screen and its scroll view.</summary>
-    private static RectF VisibleRect(Button b)
+    private RectF VisibleRect(Button b)
     {
-        var r = Intersect(b.ScreenRect, new RectF(0, 0, Space.DesignWidth, Space.DesignHeight));
+        var r = Intersect(b.ScreenRect, new RectF(0, 0, _engine.ViewSize.X, _engine.ViewSize.Y));
         return b.ClipRect is { } clip ? Intersect(r, clip) : r;
     }
 

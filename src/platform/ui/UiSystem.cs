@@ -63,9 +63,28 @@ public sealed class UiSystem
     /// <summary>Design pixels a press must move before a drag handler takes it over.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    private TextField? _textEditing;
+
+    /// <summary>The text field being typed into, or null; while there is one the focus navigator stands down.</summary>
+    public TextField? TextEditing
+    {
+        get => _textEditing is { IsAlive: true, Editing: true } ? _textEditing : null;
+        internal set
+        {
+            _textEditing = value;
+            Focus.Suspended = value != null;
+        }
+    }
+
+    /// <summary>True this frame when a text field takes the keys (it was editing as the frame began): shortcuts leave them alone.</summary>
+    public bool KeysToText { get; private set; }
+
     internal void ProcessInput()
     {
         var input = _engine.Input;
+        KeysToText = TextEditing != null;
+        // A field that went away while editing (its screen closed) gives the keys back.
+        if (!KeysToText && Focus.Suspended) Focus.Suspended = false;
         if (_releaseFrame)
         {
             _releaseFrame = false;
