@@ -25,8 +25,8 @@ public abstract record ShapeSpec(bool Cut)
     };
 }
 
-/// <summary>A template of a level file: its kind and parameters, validated.</summary>
-public sealed class TemplateSpec
+/// <summary>A template of a level file: its kind and parameters, validated (a record: the level editor edits copies).</summary>
+public sealed record TemplateSpec
 {
     public required string Name { get; init; }
     public required string Kind { get; init; }

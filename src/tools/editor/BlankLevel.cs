@@ -14,7 +14,7 @@ public static class BlankLevel
     public static LevelDraft For(int topic, int level)
     {
         var list = PlacementLists.For(topic, level);
-        var templates = new List<TemplateDraft>();
+        var templates = new List<TemplateSpec>();
         foreach (var p in list)
             if (templates.All(t => t.Name != p.Template)) templates.Add(TemplateFor(p.Template));
         var spawns = new List<SpawnDraft>();
@@ -50,14 +50,14 @@ public static class BlankLevel
     }
 
     /// <summary>The piece a template of this name usually is (the level files' most common choice).</summary>
-    public static TemplateDraft TemplateFor(string name)
+    public static TemplateSpec TemplateFor(string name)
     {
-        TemplateDraft Of(string kind) => new() { Name = name, Kind = kind };
+        TemplateSpec Of(string kind) => new() { Name = name, Kind = kind };
         return name switch
         {
             "preCake" => Of("terrain"),
-            "preChoc" or "prechoc1" => Of("wall") with { Shapes = [new ShapeSpec.Rect(0, 0, Space.WorldWidth, 0.6f, false)] },
-            "g" => Of("wall") with { Shapes = [new ShapeSpec.Rect(-1.2f, -0.15f, 2.4f, 0.3f, false)] },
+            "preChoc" or "prechoc1" => Of("wall") with { Shapes = new ShapeSpec[] { new ShapeSpec.Rect(0, 0, Space.WorldWidth, 0.6f, false) } },
+            "g" => Of("wall") with { Shapes = new ShapeSpec[] { new ShapeSpec.Rect(-1.2f, -0.15f, 2.4f, 0.3f, false) } },
             "preBall" or "preGreen" => Of("ball") with { Goal = "green" },
             "preBall1" or "preGreen1" or "preGr1" => Of("ball") with { Goal = "green1" },
             "preBall2" or "preGreen2" or "preGr2" => Of("ball") with { Goal = "green2" },

@@ -39,23 +39,17 @@ public sealed class EditHistory(LevelDraft start)
         Changed?.Invoke();
     }
 
-    public bool Undo()
-    {
-        if (_undo.Count == 0) return false;
-        var (draft, what) = _undo[^1];
-        _undo.RemoveAt(_undo.Count - 1);
-        _redo.Add((Current, what));
-        Current = draft;
-        Changed?.Invoke();
-        return true;
-    }
+    public bool Undo() => Step(_undo, _redo);
 
-    public bool Redo()
+    public bool Redo() => Step(_redo, _undo);
+
+    /// <summary>Takes the last draft of one stack back, keeping the current one on the other.</summary>
+    private bool Step(List<(LevelDraft Draft, string What)> from, List<(LevelDraft Draft, string What)> to)
     {
-        if (_redo.Count == 0) return false;
-        var (draft, what) = _redo[^1];
-        _redo.RemoveAt(_redo.Count - 1);
-        _undo.Add((Current, what));
+        if (from.Count == 0) return false;
+        var (draft, what) = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add((Current, what));
         Current = draft;
         Changed?.Invoke();
         return true;

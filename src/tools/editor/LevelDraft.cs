@@ -3,42 +3,10 @@ using System.Numerics;
 
 namespace Pelvrin.Tools.Editor;
 
-/// <summary>
-/// A template as the editor holds it: the level file's fields, never changed in place (an edit makes a new one, so
-/// the undo history keeps every earlier state for free).
-/// </summary>
-public sealed record TemplateDraft
+/// <summary>Kinds whose template is a set of shapes the cake tool draws.</summary>
+public static class TemplateKinds
 {
-    public required string Name { get; init; }
-    public required string Kind { get; init; }
-    public string? Goal { get; init; }
-    public string? Tag { get; init; }
-    public string? Fuse { get; init; }
-    public bool Trigger { get; init; }
-    public bool Bounce { get; init; }
-    public bool Cross { get; init; }
-    public float? Radius { get; init; }
-    public Vector2? Size { get; init; }
-    public Vector2? Arm { get; init; }
-    public float? Speed { get; init; }
-    public float? Restitution { get; init; }
-    public ImmutableArray<ShapeSpec> Shapes { get; init; } = ImmutableArray<ShapeSpec>.Empty;
-
-    /// <summary>Kinds whose template is a set of shapes the cake tool draws.</summary>
-    public bool IsShaped => Kind is "terrain" or "wall";
-
-    public static TemplateDraft From(TemplateSpec s) => new()
-    {
-        Name = s.Name, Kind = s.Kind, Goal = s.Goal, Tag = s.Tag, Fuse = s.Fuse, Trigger = s.Trigger, Bounce = s.Bounce,
-        Cross = s.Cross, Radius = s.Radius, Size = s.Size, Arm = s.Arm, Speed = s.Speed, Restitution = s.Restitution,
-        Shapes = s.Shapes.ToImmutableArray(),
-    };
-
-    public TemplateSpec ToSpec() => new()
-    {
-        Name = Name, Kind = Kind, Goal = Goal, Tag = Tag, Fuse = Fuse, Trigger = Trigger, Bounce = Bounce, Cross = Cross,
-        Radius = Radius, Size = Size, Arm = Arm, Speed = Speed, Restitution = Restitution, Shapes = Shapes,
-    };
+    public static bool IsShaped(this TemplateSpec t) => t.Kind is "terrain" or "wall";
 }
 
 /// <summary>A spawn point: where a copy of its template stands (world units) and how it is turned (degrees).</summary>
@@ -64,14 +32,14 @@ public sealed record SpawnDraft(string Name, float X, float Y, float Rotation)
 }
 
 /// <summary>
-/// A level as the editor holds it: the file's templates and spawn points in the file's order, its hint strokes, idea,
+/// A level as the editor holds it: the file's templates (records, edited as copies) and spawn points in the file's order, its hint strokes, idea,
 /// cue and order flag. Immutable; point arrays inside it are never written to after they are made.
 /// </summary>
 public sealed record LevelDraft
 {
     public required int Topic { get; init; }
     public required int Level { get; init; }
-    public required ImmutableArray<TemplateDraft> Templates { get; init; }
+    public required ImmutableArray<TemplateSpec> Templates { get; init; }
     public required ImmutableArray<SpawnDraft> Spawns { get; init; }
     public ImmutableArray<Vector2[]> Hints { get; init; } = ImmutableArray<Vector2[]>.Empty;
     public string? Idea { get; init; }
@@ -81,10 +49,10 @@ public sealed record LevelDraft
     /// <summary>"map3/05".</summary>
     public string Name => $"map{Topic}/{Level:00}";
 
-    public TemplateDraft? Template(string name) => Templates.FirstOrDefault(t => t.Name == name);
+    public TemplateSpec? Template(string name) => Templates.FirstOrDefault(t => t.Name == name);
     public SpawnDraft? Spawn(string name) => Spawns.FirstOrDefault(s => s.Name == name);
 
-    public LevelDraft WithTemplate(TemplateDraft t)
+    public LevelDraft WithTemplate(TemplateSpec t)
     {
         for (int i = 0; i < Templates.Length; i++)
             if (Templates[i].Name == t.Name) return this with { Templates = Templates.SetItem(i, t) };
@@ -99,7 +67,7 @@ public sealed record LevelDraft
     }
 
     /// <summary>The placements of this level's list, in order, with what each places and where.</summary>
-    public IEnumerable<(Placement Entry, TemplateDraft? Template, SpawnDraft? Spawn)> Placements() =>
+    public IEnumerable<(Placement Entry, TemplateSpec? Template, SpawnDraft? Spawn)> Placements() =>
         PlacementLists.For(Topic, Level).Select(p => (p, Template(p.Template), Spawn(p.Spawn)));
 
     /// <summary>The spawn point the template is placed at first: its shapes are drawn in that point's frame.</summary>
@@ -112,7 +80,7 @@ public sealed record LevelDraft
         var blank = BlankLevel.For(topic, level);
         var templates = blank.Templates.Select(t =>
         {
-            if (file.Templates.TryGetValue(t.Name, out var spec)) return From(spec);
+            if (file.Templates.TryGetValue(t.Name, out var spec)) return spec;
             notes?.Add($"template '{t.Name}' was missing: it is a {t.Kind} now");
             return t;
         });
@@ -137,7 +105,5 @@ public sealed record LevelDraft
             Cue = file.Cue,
             Order = file.Order,
         };
-
-        static TemplateDraft From(TemplateSpec spec) => TemplateDraft.From(spec);
     }
 }

@@ -54,7 +54,7 @@ public static class LevelWriter
     }
 
     /// <summary><c>"name": {...}</c>: on one line, or with its shapes one a line.</summary>
-    private static string Template(TemplateDraft t)
+    private static string Template(TemplateSpec t)
     {
         var fields = new List<string> { Field("kind", Text(t.Kind)) };
         if (t.Goal != null) fields.Add(Field("goal", Text(t.Goal)));
@@ -69,7 +69,7 @@ public static class LevelWriter
         if (t.Bounce) fields.Add(Field("bounce", "true"));
         if (t.Trigger) fields.Add(Field("trigger", "true"));
         string head = Text(t.Name) + ": {" + string.Join(", ", fields);
-        if (t.Shapes.Length == 0) return head + "}";
+        if (t.Shapes.Count == 0) return head + "}";
         var shapes = t.Shapes.Select(Shape).ToList();
         string oneLine = head + ", \"shapes\": [" + string.Join(", ", shapes) + "]}";
         if (4 + oneLine.Length <= LineWidth) return oneLine;

@@ -42,12 +42,33 @@ public sealed class LevelWriterTests
     }
 
     [Fact]
-    public void The_draft_carries_every_field_of_a_template()
+    public void Every_field_of_a_template_is_written_and_read_back()
     {
-        // A field the loader learns must reach the editor's draft and the writer too.
-        var spec = typeof(TemplateSpec).GetProperties().Select(p => p.Name).Order();
-        var draft = typeof(TemplateDraft).GetProperties().Where(p => p.Name != nameof(TemplateDraft.IsShaped)).Select(p => p.Name).Order();
-        Assert.Equal(spec, draft);
+        // A field the loader learns must reach the writer too: each one set, written and read back.
+        var draft = BlankLevel.For(1, 12);
+        var cake = draft.Template("preCake")! with { Shapes = new ShapeSpec[] { new ShapeSpec.Rect(1, 1, 8, 8, false) } };
+        foreach (var p in typeof(TemplateSpec).GetProperties().Where(p => p.Name is not (nameof(TemplateSpec.Name) or nameof(TemplateSpec.Kind) or nameof(TemplateSpec.Shapes))))
+        {
+            // Samples within every range the loader has (a pair either way round: sizes are positive, limits straddle 0).
+            object[] samples = p.PropertyType switch
+            {
+                var t when t == typeof(bool) => [true],
+                var t when t == typeof(string) => ["Win"],
+                var t when t == typeof(float?) => [0.5f],
+                var t when t == typeof(Vector2?) => [new Vector2(0.5f, 0.75f), new Vector2(-0.5f, 0.75f)],
+                var t => throw new InvalidOperationException($"{p.Name}: no sample of {t.Name}"),
+            };
+            var errors = new List<string>();
+            bool kept = samples.Any(value =>
+            {
+                var set = draft.Template("preCorn")! with { Kind = "hinge", Tag = null };
+                p.SetValue(set, value);
+                var file = DraftCheck.Load(draft.WithTemplate(cake).WithTemplate(set), out var error);
+                if (file == null) errors.Add(error!);
+                return file != null && Equals(value, p.GetValue(file.Templates[set.Name]));
+            });
+            Assert.True(kept, $"{p.Name}: {string.Join("; ", errors)}");
+        }
     }
 
     [Theory]
@@ -70,8 +91,11 @@ public sealed class LevelWriterTests
         var draft = BlankLevel.For(2, 1) with { };
         var cake = draft.Template("preCake")! with
         {
-            Shapes = [new ShapeSpec.Rect(0.4f, 1, 10, 12, false), new ShapeSpec.Circle(5.4f, 8, 1.2f, true),
-                new ShapeSpec.Outline([new(1, 1), new(4, 1), new(2.5f, 3)], [true, true, false], [], false)],
+            Shapes = new ShapeSpec[]
+            {
+                new ShapeSpec.Rect(0.4f, 1, 10, 12, false), new ShapeSpec.Circle(5.4f, 8, 1.2f, true),
+                new ShapeSpec.Outline([new(1, 1), new(4, 1), new(2.5f, 3)], [true, true, false], [], false),
+            },
         };
         string text = LevelWriter.Write(draft.WithTemplate(cake));
         Assert.Contains("    \"preChoc\": {\"kind\": \"wall\", \"shapes\": [{\"rect\": [0, 0, 10.8, 0.6]}]},\n", text);
@@ -85,7 +109,7 @@ public sealed class LevelWriterTests
     public void An_idea_with_quotes_and_letters_beyond_ascii_is_written_as_json_reads_it()
     {
         var draft = BlankLevel.For(1, 12) with { Idea = "Le \"gâteau\" \\ тоже: <wait>" };
-        var cake = draft.Template("preCake")! with { Shapes = [new ShapeSpec.Rect(1, 1, 8, 8, false)] };
+        var cake = draft.Template("preCake")! with { Shapes = new ShapeSpec[] { new ShapeSpec.Rect(1, 1, 8, 8, false) } };
         var file = DraftCheck.Load(draft.WithTemplate(cake), out var error);
         Assert.True(file != null, error);
         Assert.Equal(draft.Idea, file!.Idea);
@@ -99,7 +123,7 @@ public sealed class LevelWriterTests
             for (int l = 1; l <= Topics.LevelsPerTopic; l++)
             {
                 var draft = BlankLevel.For(t, l);
-                var cake = draft.Templates.First(x => x.Kind == "terrain") with { Shapes = [new ShapeSpec.Rect(1, 2, 8, 8, false)] };
+                var cake = draft.Templates.First(x => x.Kind == "terrain") with { Shapes = new ShapeSpec[] { new ShapeSpec.Rect(1, 2, 8, 8, false) } };
                 var file = DraftCheck.Load(draft.WithTemplate(cake), out var error);
                 Assert.True(file != null, error);
                 Assert.Null(Pelvrin.Tools.Levels.LevelCheck.CompareWithPlacementList(file!, t, l) is { } p && !p.EndsWith("no hint strokes", StringComparison.Ordinal) ? p : null);
