@@ -33,6 +33,10 @@ public sealed class DesktopOptions
     public bool Version { get; private set; }
     /// <summary>A level to open at once ("mapN/LL" as topic and level numbers); the run then stores nothing.</summary>
     public (int Topic, int Level)? Level { get; private set; }
+    /// <summary>The start panel offers the level editor.</summary>
+    public bool Editor { get; private set; }
+    /// <summary>The run starts in the level editor (the <c>edit</c> command); the run then stores nothing.</summary>
+    public EditorStart? Edit { get; set; }
 
     /// <summary>The version the build was given (the project's one version property), without build metadata.</summary>
     public static string ProgramVersion
@@ -64,9 +68,18 @@ public sealed class DesktopOptions
           --services-host URL  ask this http(s) host (no path) for geolocation and configuration
           --no-local-services  start no embedded local service on 127.0.0.1
           --level mapN/LL    open that level at once (progress and settings stay as they were)
+          --editor           offer the level editor on the start panel (or run: edit [mapN/LL])
           --version          print the version and exit
           --help             show this text
         """;
+
+    /// <summary>The window's size as given (the editor picks its own default when none is).</summary>
+    public void DefaultSize(int width, int height)
+    {
+        if (SizeGiven) return;
+        Width = width;
+        Height = height;
+    }
 
     /// <summary>Parses options; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -95,6 +108,9 @@ public sealed class DesktopOptions
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
+                    break;
+                case "--editor":
+                    o.Editor = true;
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
@@ -176,3 +192,6 @@ public sealed class DesktopOptions
         return true;
     }
 }
+
+/// <summary>How the <c>edit</c> command starts the editor: on a level's file, or a new level when none is named.</summary>
+public sealed record EditorStart((int Topic, int Level)? Level, string? Content);

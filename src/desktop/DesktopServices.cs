@@ -39,6 +39,8 @@ public sealed class DesktopServices : IDisposable
     public DebugOverlays Overlays { get; } = new();
     /// <summary>The store, links, share and capture of the game; null in the demo.</summary>
     public DesktopCommerce? Commerce { get; private set; }
+    /// <summary>The level editor's session, when the run has the editor (the edit command or --editor).</summary>
+    public Pelvrin.Tools.Editor.EditorSession? Editor { get; private set; }
 
     /// <summary>Resolves the folders and opens the log and the settings; never throws for a bad disk.</summary>
     public static DesktopServices Create(DesktopOptions options)
@@ -75,6 +77,12 @@ public sealed class DesktopServices : IDisposable
             Settings = new SettingsOverlay(store);
             Log.Info($"Opening level map{level.Topic}/{level.Level:00}; this run keeps no settings or progress.");
         }
+        else if (_options.Edit != null)
+        {
+            // Playing a level from the editor is a designer's try, not the player's progress.
+            Settings = new SettingsOverlay(store);
+            Log.Info("Level editor: this run keeps no settings or progress.");
+        }
     }
 
     /// <summary>
@@ -105,13 +113,45 @@ public sealed class DesktopServices : IDisposable
             PelvrinGame.Install(engine);
             if (_options.Level is { } level) DirectLevel.Request(level.Topic, level.Level);
             Commerce = DesktopCommerce.Install(engine, Folders, Log);
+            if (_options.Edit != null || _options.Editor) Editor = InstallEditor(engine);
         }
         Overlays.Register(Key.F3, FrameReadout(engine));
         Overlays.Register(Key.F3, canvas => engine.Physics.DrawDebug(canvas));
         Overlays.Register(Key.F4, MediationOverlay.Draw(engine));
         Overlays.Attach(engine);
-        engine.LoadSceneNow(0);
+        if (Editor != null && _options.Edit != null)
+        {
+            engine.ViewSize = Pelvrin.Tools.Editor.EditorScene.ViewSize;
+            engine.LoadSceneNow(Editor.SceneIndex);
+        }
+        else engine.LoadSceneNow(0);
         return engine;
+    }
+
+    /// <summary>
+    /// The level editor: on the edit command's level (or a new one), leaving it quits; from the start panel's button
+    /// (--editor), a new level, and leaving it comes back to the start panel.
+    /// </summary>
+    private Pelvrin.Tools.Editor.EditorSession InstallEditor(Engine engine)
+    {
+        var places = Pelvrin.Tools.Editor.EditorPlaces.Resolve(_options.Edit?.Content);
+        Log.Info($"Level editor: levels are read from and saved to {places.LevelsDir} ({places.Why}).");
+        var session = _options.Edit?.Level is { } level
+            ? Pelvrin.Tools.Editor.EditorSession.Open(places, level.Topic, level.Level)
+            : Pelvrin.Tools.Editor.EditorSession.Blank(places);
+        session.Install(engine);
+        if (_options.Edit != null) session.Exit = () => engine.Quit(force: true);
+        else
+        {
+            session.Exit = () =>
+            {
+                engine.ViewSize = new System.Numerics.Vector2(Space.DesignWidth, Space.DesignHeight);
+                ControllerStartGame.offPanel = false;
+                engine.LoadScene(GameSceneInfo.BuildIndex);
+            };
+            EditorDoor.Open = session.Enter;
+        }
+        return session;
     }
 
     /// <summary>
@@ -180,6 +220,7 @@ public sealed class DesktopServices : IDisposable
 
     public void Dispose()
     {
+        Editor?.Dispose();
         // The clients may still be on their way (a window that never opened): let them arrive to be closed.
         try { _clients?.Wait(); }
         catch (AggregateException) { }

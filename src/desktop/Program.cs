@@ -2,7 +2,7 @@ using Pelvrin.Desktop;
 using Pelvrin.Desktop.Commands;
 using Pelvrin.Tools.Commands;
 
-var commands = ToolCommands.Create(new WindowTours(), LayoutCommand.Command);
+var commands = ToolCommands.Create(new WindowTours(), LayoutCommand.Command, EditCommand.Command);
 if (args.Length > 0 && commands.Find(args[0]) is { } command)
     return command.Run(args[1..]);
 

@@ -38,7 +38,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         double beforeWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         // Fonts are found and rasterised on a worker while the window opens; the window then only takes the texture.
         var face = FontLibrary.PreparePrimary(services.Folders.Cache, log);
-        var window = new WindowKeeper(services.Folders.Data, log);
+        var window = new WindowKeeper(services.Folders.Data, log, options.Edit != null ? WindowPlacement.EditorFileName : WindowPlacement.FileName);
         var (openWidth, openHeight) = window.OpeningSize(options);
         Raylib.InitWindow(openWidth, openHeight, "Pelvrin");
         long tWindow = startUp.ElapsedMilliseconds;
@@ -74,7 +74,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         {
             if (Raylib.WindowShouldClose())
             {
-                if (engine.RequestClose()) break;
+                if (engine.RequestClose(fromWindow: true)) break;
                 if (!GlfwWindow.KeepOpen(out var stuck))
                 {
                     log.Info($"The window could not be kept open ({stuck}); closing.");
@@ -98,6 +98,12 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
                 japanese = null;
                 canvas = new RaylibCanvas(fonts, textures);
             }
+            if (engine.ViewSize != DesignSize && options.Edit == null)
+            {
+                // The game's window shows the wide editor for a while (--editor): wider meanwhile, its own place kept.
+                window.FitShape(engine.ViewSize.X / engine.ViewSize.Y);
+                window.Paused = engine.ViewSize != new Vector2(Space.DesignWidth, Space.DesignHeight);
+            }
             DesignSize = engine.ViewSize;
             ApplyFrameRate(engine.IsPaused ? PausedFrameRate : options.Fps ?? engine.Time.TargetFrameRate);
             string? away = Away();
@@ -113,7 +119,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
                 services.Overlays.HandleKeys(_input);
                 snap = tour?.BeforeFrame(engine, _input);
                 // A tour runs on game time alone, so its pictures do not depend on how fast the machine draws.
-                float dt = tour != null ? ScreenTour.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                float dt = tour != null ? ScreenTour.FrameTime : engine.FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 target = FitTarget(target, box);
                 canvas.Scale = target.Texture.Width / DesignSize.X;
                 Raylib.BeginTextureMode(target);

@@ -9,7 +9,7 @@ namespace Pelvrin.Desktop;
 /// (onto a monitor that is still connected) and saved when they settle and at the end; fullscreen (a borderless
 /// window the size of the monitor) toggled by F11 and Alt+Enter.
 /// </summary>
-public sealed class WindowKeeper(string dataFolder, Log log)
+public sealed class WindowKeeper(string dataFolder, Log log, string fileName = WindowPlacement.FileName)
 {
     /// <summary>How long the window must stay put before its new place is saved (dragging moves it every frame).</summary>
     private static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(1);
@@ -30,7 +30,7 @@ public sealed class WindowKeeper(string dataFolder, Log log)
     /// </summary>
     public (int Width, int Height) OpeningSize(DesktopOptions options)
     {
-        _stored = WindowPlacement.Load(dataFolder, log);
+        _stored = WindowPlacement.Load(dataFolder, log, fileName);
         _loaded = true;
         return _stored != null && !options.SizeGiven ? (_stored.Width, _stored.Height) : (options.Width, options.Height);
     }
@@ -41,7 +41,7 @@ public sealed class WindowKeeper(string dataFolder, Log log)
     /// </summary>
     public void Open(DesktopOptions options)
     {
-        var saved = _loaded ? _stored : WindowPlacement.Load(dataFolder, log);
+        var saved = _loaded ? _stored : WindowPlacement.Load(dataFolder, log, fileName);
         if (saved != null && !options.SizeGiven)
         {
             var placed = saved.ClampOnto(Monitors());
@@ -69,9 +69,13 @@ public sealed class WindowKeeper(string dataFolder, Log log)
         Track();
     }
 
+    /// <summary>While true (the game's window shows the wide editor for a while), its changes are not kept.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Called every frame: notices changes and saves the placement once it has settled.</summary>
     public void Track()
     {
+        if (Paused) return;
         var now = Read();
         if (now != _current)
         {
@@ -87,10 +91,11 @@ public sealed class WindowKeeper(string dataFolder, Log log)
     /// <summary>Saves the placement as it is now (at the end of the run).</summary>
     public void Save()
     {
+        if (Paused) return;
         _sinceChange.Reset();
         var now = _current = Read();
         if (now == _saved) return;
-        if (now.TrySave(dataFolder))
+        if (now.TrySave(dataFolder, fileName))
         {
             _saved = now;
             return;
@@ -130,5 +135,23 @@ public sealed class WindowKeeper(string dataFolder, Log log)
         int room = monitorHeight - 64;
         if (monitorHeight <= 0 || options.Height <= room) return;
         Raylib.SetWindowSize(room * options.Width / options.Height, room);
+    }
+
+    /// <summary>
+    /// The window made as wide as a picture of this shape wants at its present height (on a monitor too narrow, as
+    /// wide as it allows): the editor's wide view, and the game's tall one again after it.
+    /// </summary>
+    public void FitShape(float aspect)
+    {
+        if (IsFullscreen) return;
+        int height = Raylib.GetScreenHeight();
+        int width = (int)MathF.Round(height * aspect);
+        int monitorWidth = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+        if (monitorWidth > 0 && width > monitorWidth - 32)
+        {
+            width = monitorWidth - 32;
+            height = Math.Max(WindowPlacement.MinHeight, (int)MathF.Round(width / aspect));
+        }
+        Raylib.SetWindowSize(Math.Max(WindowPlacement.MinWidth, width), height);
     }
 }

@@ -24,6 +24,8 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
+    /// <summary>The level editor's window keeps a place of its own: it is wide where the game is tall.</summary>
+    public const string EditorFileName = "editor-window.json";
 
     /// <summary>Smallest window the game keeps (as the window itself allows).</summary>
     public const int MinWidth = 180, MinHeight = 320;
@@ -46,9 +48,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     }
 
     /// <summary>The saved placement, or null when there is none or it cannot be read (said in the log).</summary>
-    public static WindowPlacement? Load(string folder, Log log)
+    public static WindowPlacement? Load(string folder, Log log, string fileName = FileName)
     {
-        string path = Path.Combine(folder, FileName);
+        string path = Path.Combine(folder, fileName);
         if (!File.Exists(path)) return null;
         try
         {
@@ -64,9 +66,9 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     }
 
     /// <summary>Writes the placement whole (a new file moved over the old one); false, and nothing else, when it cannot.</summary>
-    public bool TrySave(string folder)
+    public bool TrySave(string folder, string fileName = FileName)
     {
-        string path = Path.Combine(folder, FileName);
+        string path = Path.Combine(folder, fileName);
         string temp = path + ".tmp";
         try
         {

@@ -180,6 +180,7 @@ public class ControllerTopic1 : Component
     public void back()
     {
         Sound.Play(s => s.audioBtn);
+        if (DirectLevel.Leave()) return;
         Topics.ResetAllPlay();
         Engine.LoadScene(GameSceneInfo.Name);
         ControllerStartGame.offPanel = true;
@@ -206,6 +207,7 @@ public class ControllerTopic1 : Component
     /// </summary>
     public void playNextTopic()
     {
+        if (DirectLevel.Leave()) return;
         int t = Topics.NumberOf(Prefs.GetString(Keys.NameTopic));
         if (t is < 1 or >= Topics.Count)
         {
@@ -221,6 +223,7 @@ public class ControllerTopic1 : Component
 
     public void next()
     {
+        if (DirectLevel.Leave()) return;
         BridgeController.instance?.ShowIntersitialAd(true, null);
         string topicId = Prefs.GetString(Keys.NameTopic);
         if (Topics.AnyPlayEquals(Topics.LastLevel))

@@ -6,12 +6,30 @@ public static class DirectLevel
 {
     [ThreadStatic] private static (int Topic, int Level)? _level;
     [ThreadStatic] private static bool _pending;
+    [ThreadStatic] private static Action? _leave;
 
-    /// <summary>Asks the next game scene to open this level (topic 1 … 5, level 1 … 20).</summary>
-    public static void Request(int topic, int level)
+    /// <summary>
+    /// Asks the next game scene to open this level (topic 1 … 5, level 1 … 20). With <paramref name="onLeave"/>,
+    /// leaving the level (back, next, the topic card) goes there instead of to the selection: the level editor takes
+    /// its level back.
+    /// </summary>
+    public static void Request(int topic, int level, Action? onLeave = null)
     {
         _level = (topic, level);
         _pending = true;
+        _leave = onLeave;
+    }
+
+    /// <summary>
+    /// Leaves the level the way its opener asked, if it asked: no level is current any more and the opener takes
+    /// over. False when the game should leave as it always does.
+    /// </summary>
+    public static bool Leave()
+    {
+        if (_leave is not { } leave) return false;
+        Topics.ResetAllPlay();
+        leave();
+        return true;
     }
 
     /// <summary>True for the level that was asked for, which its grid opens even while locked.</summary>
@@ -30,5 +48,6 @@ public static class DirectLevel
     {
         _level = null;
         _pending = false;
+        _leave = null;
     }
 }

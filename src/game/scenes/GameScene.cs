@@ -120,6 +120,9 @@ public static class GameScene
         var musicBtn = UiKit.TextButton("MusicToggle", start, W / 2 + 1.35f, H * 0.45f - 4.4f, 2.5f, 1.0f, "", () => c.music(), 40, Color.Hex(0xFBE3C0));
         c.n = UiKit.ButtonText("on", musicBtn, "#start.music_on", 36).GameObject;
         c.f = UiKit.ButtonText("off", musicBtn, "#start.music_off", 36).GameObject;
+        // Only a program started with --editor has the level editor to open; players never see the button.
+        if (EditorDoor.Open is { } openEditor)
+            UiKit.TextButton("Editor", start, W / 2, H * 0.45f - 7.2f, 3.6f, 0.9f, "#start.editor", openEditor, 38, Color.Hex(0xCFE3F2));
 
         var load = UiKit.Node("Load", canvas, W / 2, H * 0.2f);
         c.slider = load.AddComponent(new Slider { Size = new Vector2(7, 0.4f) });

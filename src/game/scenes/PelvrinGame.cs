@@ -75,5 +75,6 @@ public static class PelvrinGame
         Localization.Reset();
         GameNotices.Reset();
         DirectLevel.Reset();
+        EditorDoor.Open = null;
     }
 }

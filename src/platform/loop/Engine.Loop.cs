@@ -24,6 +24,7 @@ public sealed partial class Engine
         }
         Time.Advance(deltaTime);
 
+        if (PointerScript is { } script && !script.Feed(input.Pointer)) PointerScript = null;
         Input.Begin(input);
         Cursor.Step(Input, deltaTime);
         Ui.ProcessInput();

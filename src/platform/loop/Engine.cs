@@ -91,15 +91,27 @@ public sealed partial class Engine
     public Vector2 ViewSize { get; set; } = new(Space.DesignWidth, Space.DesignHeight);
 
     /// <summary>
-    /// Asked when the window's close button is pressed: a handler that cancels the request keeps the window open (a
-    /// tool with unsaved work asks first, then quits through <see cref="Quit"/>).
+    /// Drives the pointer in place of the host's (a tool replaying a recorded carve): it sees the host's pointer events
+    /// of each frame before the input is read and may drop them or add its own. It is let go once it says it is done.
+    /// </summary>
+    public IPointerScript? PointerScript { get; set; }
+
+    /// <summary>
+    /// While set, a host advances every frame by exactly this much game time instead of the real time it took, so a
+    /// replay runs as the headless measurement that recorded it did.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>
+    /// Asked before the run ends, by the window's close button or by <see cref="Quit"/>: a handler that cancels the
+    /// request keeps the game running (a tool with unsaved work asks first, then quits with force).
     /// </summary>
     public event Action<CloseRequest>? Closing;
 
-    /// <summary>The window asks to close; true when nothing held it open.</summary>
-    public bool RequestClose()
+    /// <summary>Asks the <see cref="Closing"/> handlers; true when none held the run open.</summary>
+    public bool RequestClose(bool fromWindow)
     {
-        var request = new CloseRequest();
+        var request = new CloseRequest(fromWindow);
         foreach (var handler in Closing?.GetInvocationList() ?? Array.Empty<Delegate>())
         {
             try { ((Action<CloseRequest>)handler)(request); }
@@ -379,9 +391,14 @@ public sealed partial class Engine
         foreach (var c in _active.ToArray()) SafeCall(c, () => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
-    public void Quit()
+    /// <summary>
+    /// Ends the run after this frame (Escape, the window's close). A <see cref="Closing"/> handler may put it off
+    /// (a tool with unsaved work asks first); <paramref name="force"/> skips them, for the tool that asked.
+    /// </summary>
+    public void Quit(bool force = false)
     {
         if (QuitRequested) return;
+        if (!force && !RequestClose(fromWindow: false)) return;
         QuitRequested = true;
         Log.Info("Quit requested.");
     }
@@ -402,9 +419,19 @@ public sealed partial class Engine
     }
 }
 
-/// <summary>A request to close the window, which a handler may put off.</summary>
-public sealed class CloseRequest
+/// <summary>Feeds the pointer for a while (see <see cref="Engine.PointerScript"/>).</summary>
+public interface IPointerScript
 {
+    /// <summary>Edits the frame's pointer events in place; false once the script is done.</summary>
+    bool Feed(List<PointerEvent> events);
+}
+
+/// <summary>A request to end the run, which a handler may put off.</summary>
+public sealed class CloseRequest(bool fromWindow)
+{
+    /// <summary>The window's close button (rather than a quit the game asked for, as Escape does).</summary>
+    public bool FromWindow { get; } = fromWindow;
+
     public bool Cancelled { get; private set; }
     public string Reason { get; private set; } = "";
 

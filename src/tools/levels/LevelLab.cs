@@ -11,6 +11,10 @@ public sealed class LabOptions
     public int Jobs { get; init; } = Environment.ProcessorCount;
     /// <summary>Told about each stage and each level as it is done.</summary>
     public Action<string>? Progress { get; init; }
+    /// <summary>Told the trials simulated so far and how many are planned (the solver's search adds to both).</summary>
+    public Action<int, int>? Trials { get; init; }
+    /// <summary>Stops the run between trials (it then throws <see cref="OperationCanceledException"/>).</summary>
+    public CancellationToken Cancel { get; init; }
 }
 
 /// <summary>Every figure the lab measured for one level.</summary>
@@ -78,7 +82,7 @@ public static class LevelLab
     public static IReadOnlyList<LabFigures> Run(IReadOnlyList<LevelTarget> targets, LabOptions options)
     {
         var clock = Stopwatch.StartNew();
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Jobs) };
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Jobs), CancellationToken = options.Cancel };
         void Say(string s) { lock (options) options.Progress?.Invoke(s); }
 
         var subjects = new LabSubject?[targets.Count];
@@ -119,6 +123,7 @@ public static class LevelLab
             var (i, _, carve) = jobs[j];
             outcomes[j] = LabTrial.Play(targets[i], carve);
             int n = Interlocked.Increment(ref done);
+            options.Trials?.Invoke(n, jobs.Count);
             if (n % 500 == 0) Say($"lab: {n} of {jobs.Count} trials ({clock.Elapsed.TotalSeconds:0} s)");
         });
         Say($"lab: {jobs.Count} trials done ({clock.Elapsed.TotalSeconds:0} s)");
@@ -141,7 +146,13 @@ public static class LevelLab
             {
                 var naive = LabCarves.Naive(subject).Select(n => (n.Carve, trials["naive " + n.Name])).ToList();
                 var random = Enumerable.Range(0, batches[i].Count).Select(k => (batches[i][k], trials[$"random {k}"])).ToList();
-                solver = s.Search(naive, random, options.Budget, c => LabTrial.Play(targets[i], c));
+                solver = s.Search(naive, random, options.Budget, c =>
+                {
+                    options.Cancel.ThrowIfCancellationRequested();
+                    int n = Interlocked.Increment(ref done);
+                    options.Trials?.Invoke(n, Math.Max(n, jobs.Count));
+                    return LabTrial.Play(targets[i], c);
+                });
             }
             figures[i] = Figures(targets[i], subject, trials, solver);
             Say(Line(figures[i]));
