@@ -65,6 +65,10 @@ public static class LevelWriter
         if (t.Arm is { } arm) fields.Add(Field("arm", Pair(arm)));
         if (t.Speed is { } speed) fields.Add(Field("speed", Number(speed)));
         if (t.Restitution is { } restitution) fields.Add(Field("restitution", Number(restitution)));
+        if (t.Limits is { } limits) fields.Add(Field("limits", Pair(limits)));
+        if (t.Torque is { } torque) fields.Add(Field("torque", Number(torque)));
+        if (t.Damping is { } damping) fields.Add(Field("damping", Number(damping)));
+        if (t.Density is { } density) fields.Add(Field("density", Number(density)));
         if (t.Cross) fields.Add(Field("cross", "true"));
         if (t.Bounce) fields.Add(Field("bounce", "true"));
         if (t.Trigger) fields.Add(Field("trigger", "true"));

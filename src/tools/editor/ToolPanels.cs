@@ -250,6 +250,8 @@ internal static class ToolPanels
             void Apply(float? a, float? b)
             {
                 if (a is not { } x || b is not { } z || x < min || x > max || z < min || z > max) { s.Say($"templates.{t.Name}.{caption}: each value must be {min} … {max}.", error: true); return; }
+                // The loader's rule for limits: the angle a hinge spawns at lies between them.
+                if (caption == "limits" && (x > 0 || z < 0)) { s.Say($"templates.{t.Name}.limits: the lower must be at most 0 and the upper at least 0 (the angle it spawns at).", error: true); return; }
                 Set(with(new System.Numerics.Vector2(x, z)), caption);
             }
         }
@@ -282,11 +284,16 @@ internal static class ToolPanels
             case "block" or "bar" or "spring":
                 Pair("size", t.Size, t.Kind switch { "block" => new(0.8f, 0.5f), "bar" => new(2f, 0.25f), _ => new(1.2f, 0.3f) }, 0.02f, 20, v => t with { Size = v });
                 if (t.Kind == "spring") Number("restitution", t.Restitution, 1.0f, 0.05f, 0, 1.5f, v => t with { Restitution = v });
+                if (t.Kind == "block") Number("density", t.Density, 1.5f, 0.25f, 0.05f, 50, v => t with { Density = v });
                 break;
             case "hinge":
                 Pair("size", t.Size, new(2.2f, 0.25f), 0.02f, 20, v => t with { Size = v });
                 Pair("arm", t.Arm, new((t.Size?.X ?? 2.2f) / 2 - 0.15f, 0), -10, 10, v => t with { Arm = v });
                 Number("speed", t.Speed, 0, 15, -3600, 3600, v => t with { Speed = v });
+                if (t.Speed is { } motor && motor != 0) Number("torque", t.Torque, 200, 25, 0, 1000, v => t with { Torque = v });
+                Pair("limits", t.Limits, new(-45, 45), -360, 360, v => t with { Limits = v });
+                Number("damping", t.Damping, 1, 0.25f, 0, 50, v => t with { Damping = v });
+                Number("density", t.Density, 1, 0.25f, 0.05f, 50, v => t with { Density = v });
                 break;
             case "spinner":
                 Pair("size", t.Size, new(2.4f, 0.25f), 0.02f, 20, v => t with { Size = v });
