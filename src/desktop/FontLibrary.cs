@@ -68,6 +68,7 @@ public sealed unsafe class FontLibrary : IDisposable
         Range(0x2010, 0x2027); // dashes, quotes, bullets, ellipsis
         Range(0x2030, 0x203A); // per mille, primes, angle quotes
         list.AddRange([0x20AB, 0x20AC, 0x20BD, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x2605, 0x2606]);
+        list.AddRange([0x2212, 0x2717, 0x25B2, 0x25B6, 0x25BC, 0x25C0]); // minus, ballot x, the triangles of the level editor's steppers
         return list.ToArray();
     }
 

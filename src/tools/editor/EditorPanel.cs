@@ -66,6 +66,7 @@ internal sealed class EditorPanel : Component
 
     private void Refresh()
     {
+        Session.Poll();
         _undo.Interactable = Session.History.CanUndo;
         _redo.Interactable = Session.History.CanRedo;
         _save.On = Session.History.Dirty;

@@ -306,6 +306,22 @@ public sealed class EditorSession : IDisposable
         Say("Checking in the background: the lab's figures appear in the panel when they are done.");
     }
 
+    private EditorCheck? _reported;
+
+    /// <summary>Once a frame: a check that has ended says so in the status line (the panel then shows its figures).</summary>
+    public void Poll()
+    {
+        if (Check is not { Running: false } check || check == _reported) return;
+        _reported = check;
+        if (check.Stopped) Say("The check was stopped.");
+        else if (check.Error != null) Say("The check could not measure the level: " + check.Error, error: true);
+        else
+        {
+            int failing = check.Trials.Count(t => t.Failing);
+            Say($"Checked {check.Draft.Name} in {check.Took.TotalSeconds:0.0} s: " + (failing == 0 ? "no trial fails." : $"{failing} failing trial{(failing == 1 ? "" : "s")} to replay in the lab panel."));
+        }
+    }
+
     /// <summary>True while the check in the panel measured another draft than the one shown.</summary>
     public bool CheckStale => Check != null && LevelWriter.Write(Draft) != Check.Json;
 

@@ -69,10 +69,12 @@ internal static class LabPanel
                 solver.Found && solver.RandomShare < 0.5 ? (bool?)null : solver.Found ? false : null);
         if (subject.StartProblem != null) Figure(p, ref y, "start: " + subject.StartProblem, false);
         if (f.LeftWorld.Count > 0) Figure(p, ref y, $"a goal ball leaves the world in: {string.Join(", ", f.LeftWorld.Take(3))}{(f.LeftWorld.Count > 3 ? " …" : "")}", f.LeftWorld.All(k => k.StartsWith("naive ", StringComparison.Ordinal)));
-        var points = new[] { 2, 3, 4, 5, 8, 9 }.Select(n => (n, LabReport.Verdict(f, n, [f]))).Where(x => x.Item2 != null)
-            .Select(x => $"{x.n} {(x.Item2 == true ? "✓" : "✗")}");
-        Text(p, y, "points of “done” this level decides: " + string.Join("   ", points), EditorLook.Text);
-        y += Line + 6;
+        // The points of CONTENT.md's "what makes a level done" that one level decides alone, by number and a word.
+        var named = new[] { (2, "hint forgiving"), (3, "still at rest"), (4, "clear start"), (5, "a puzzle"), (8, "idea"), (9, "balls stay in") };
+        var points = named.Select(x => (x.Item1, x.Item2, LabReport.Verdict(f, x.Item1, [f]))).Where(x => x.Item3 != null)
+            .Select(x => $"{x.Item1}. {x.Item2} {(x.Item3 == true ? "✓" : "✗")}");
+        Text(p, y, "Done (CONTENT.md): " + string.Join(" · ", points), EditorLook.Text, 2);
+        y += 2 * Line - 6;
 
         var trials = check.Trials.Where(t => t.Failing).Take(Replays).ToList();
         if (trials.Count < Replays && check.Trials.FirstOrDefault(t => !t.Failing) is { } solverWin) trials.Add(solverWin);

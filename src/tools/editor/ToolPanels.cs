@@ -158,10 +158,10 @@ internal static class ToolPanels
         if (tmpl == null || sp == null) return;
         var pieces = t.Pieces;
         var pos = new Row(p, y).Caption("At");
-        pos.Field("X", sp.X.ToString("0.###", CultureInfo.InvariantCulture), 130, v => SetSpawn(s, sp, x: Row.Parse(v)), Row.Numeric);
-        pos.Field("Y", sp.Y.ToString("0.###", CultureInfo.InvariantCulture), 130, v => SetSpawn(s, sp, y: Row.Parse(v)), Row.Numeric);
-        pos.Text("turned", 90, EditorLook.Dim);
-        pos.Field("Turn", sp.Rotation.ToString("0.#", CultureInfo.InvariantCulture), 100, v => SetSpawn(s, sp, r: Row.Parse(v)), Row.Numeric);
+        pos.Field("X", sp.X.ToString("0.###", CultureInfo.InvariantCulture), 115, v => SetSpawn(s, sp, x: Row.Parse(v)), Row.Numeric);
+        pos.Field("Y", sp.Y.ToString("0.###", CultureInfo.InvariantCulture), 115, v => SetSpawn(s, sp, y: Row.Parse(v)), Row.Numeric);
+        pos.Text("turned", 84, EditorLook.Dim);
+        pos.Field("Turn", sp.Rotation.ToString("0.#", CultureInfo.InvariantCulture), 90, v => SetSpawn(s, sp, r: Row.Parse(v)), Row.Numeric);
         pos.Button("−15°", () => pieces.Turn(-15), 66, font: EditorLook.Small);
         pos.Button("+15°", () => pieces.Turn(15), 66, font: EditorLook.Small);
         y += RowStep;
@@ -408,8 +408,9 @@ internal static class ToolPanels
 
         var order = new Row(p, y).Caption("Order");
         order.Button(d.Order ? "matters" : "free", () => s.Edit(d with { Order = !d.Order }, "switch whether the order matters"), 160, on: d.Order);
-        order.Text(d.Order ? "the idea is the strokes' order or timing: the lab does not reorder them" : "the lab also tries the strokes in another order", 440, EditorLook.Dim);
-        y += RowStep + 10;
+        y += RowStep;
+        Help(p, y - 6, d.Order ? "The idea is the strokes' order or timing: the lab does not reorder them." : "The lab also tries the strokes in another order: a level should not care.", 1);
+        y += 50;
 
         Heading(p, y, "Placement list");
         y += 48;

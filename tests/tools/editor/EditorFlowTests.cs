@@ -75,4 +75,138 @@ public sealed class EditorFlowTests
         Assert.True(run.RunUntilWon(LevelCheck.WinWithin), run.ErrorSummary());
         Assert.Null(run.GoalBallOutsidePlayArea());
     }
+
+    [Fact]
+    public void Every_edit_undoes_back_to_the_blank_and_redoes_to_the_same_level()
+    {
+        using var e = EditorFixture.Start();
+        string blank = LevelWriter.Write(e.Draft);
+        MakeLevel(e);
+        string made = LevelWriter.Write(e.Draft);
+        int edits = e.Session.History.UndoCount;
+        Assert.True(edits >= 8, $"{edits} edits kept");
+
+        // Back, by the shortcut and by the button: each step a different draft, down to the blank.
+        var back = new List<string> { made };
+        for (int i = 0; i < edits; i++)
+        {
+            if (i % 2 == 0) e.Shortcut(Key.Z);
+            else e.Press(EditorFixture.Panel + "Undo");
+            back.Add(LevelWriter.Write(e.Draft));
+            Assert.NotEqual(back[^2], back[^1]);
+        }
+        Assert.Equal(blank, back[^1]);
+        Assert.False(e.Session.History.CanUndo);
+        e.Shortcut(Key.Z);
+        Assert.Equal(blank, LevelWriter.Write(e.Draft));
+
+        // Forward again through the same drafts, by Ctrl+Y, Ctrl+Shift+Z and the button.
+        for (int i = edits - 1; i >= 0; i--)
+        {
+            switch (i % 3)
+            {
+                case 0: e.Shortcut(Key.Y); break;
+                case 1: e.Shortcut(Key.Z, shift: true); break;
+                default: e.Press(EditorFixture.Panel + "Redo"); break;
+            }
+            Assert.Equal(back[i], LevelWriter.Write(e.Draft));
+        }
+        Assert.Equal(made, LevelWriter.Write(e.Draft));
+        Assert.False(e.Session.History.CanRedo);
+
+        // Saved, an undo makes it unsaved and the redo saved again; an edit after an undo drops the redo.
+        e.Shortcut(Key.S);
+        e.Press("Editor/Prompt/Card/Save");
+        Assert.False(e.Session.History.Dirty);
+        e.Shortcut(Key.Z);
+        Assert.True(e.Session.History.Dirty);
+        e.Shortcut(Key.Y);
+        Assert.False(e.Session.History.Dirty);
+        e.Shortcut(Key.Z);
+        e.Tab(EditorTab.Idea);
+        e.Type(EditorFixture.Tool + "Idea", "Another idea.");
+        Assert.False(e.Session.History.CanRedo);
+        e.Shortcut(Key.Y);
+        Assert.Equal("Another idea.", e.Draft.Idea);
+    }
+
+    [Fact]
+    public void A_level_whose_cake_is_deleted_is_refused_with_the_field_named_and_the_file_kept()
+    {
+        using var e = EditorFixture.Start((1, 1), content => CopyLevel(content, 1, 1));
+        string path = LevelFile.PathFor(Path.Combine(e.Content, "levels"), 1, 1);
+        string before = File.ReadAllText(path);
+        e.Tab(EditorTab.Cake);
+        for (int i = e.Draft.Template("preCake")!.Shapes.Count; i > 0; i--)
+        {
+            e.Press(EditorFixture.Tool + "Shape0");
+            e.Host.PressKey(Key.Delete);
+            e.Host.Step();
+        }
+        Assert.Empty(e.Draft.Template("preCake")!.Shapes);
+
+        e.Shortcut(Key.S);
+        Assert.True(e.Session.Status.Error);
+        Assert.Equal("Not saved: map1/01.json: templates.preCake.shapes: needs at least one shape", e.Session.Status.Text);
+        Assert.Equal(before, File.ReadAllText(path));
+        e.Press(EditorFixture.Panel + "Check");
+        Assert.Null(e.Session.Check);
+        Assert.Contains("templates.preCake.shapes", e.Session.Status.Text);
+
+        // Undone, it saves, and the file reads back as the level it was.
+        e.Shortcut(Key.Z);
+        e.Shortcut(Key.Z);
+        e.Shortcut(Key.S);
+        Assert.False(e.Session.Status.Error, e.Session.Status.Text);
+        Assert.Equal(LevelWriter.Write(LevelDraft.From(LevelFile.Parse(before, "map1/01.json"), 1, 1)), File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("size.x", "99", "templates.preCorn.size: each value must be 0.02 … 20.")]
+    [InlineData("size.y", "-1", "templates.preCorn.size: each value must be 0.02 … 20.")]
+    [InlineData("X", "40", "spawns.corn: lies far outside the play area")]
+    [InlineData("Y", "two", "Not a number.")]
+    public void A_value_the_loader_would_refuse_is_not_taken_and_the_field_is_named(string field, string typed, string said)
+    {
+        using var e = EditorFixture.Start((1, 1), content => CopyLevel(content, 1, 1));
+        var draft = e.Draft;
+        e.Tab(EditorTab.Pieces);
+        e.Press(EditorFixture.Tool + "Piececorn");
+        e.Type(EditorFixture.Tool + field, typed);
+        Assert.True(e.Session.Status.Error);
+        Assert.StartsWith(said, e.Session.Status.Text);
+        Assert.Same(draft, e.Draft);
+        Assert.False(e.Session.History.CanUndo);
+    }
+
+    [Theory]
+    [InlineData("\"goal\": \"green\"", "\"goal\": \"green\", \"radius\": 99", "templates.preBall.radius")]
+    [InlineData("\"kind\": \"cup\"", "\"kind\": \"cupboard\"", "templates.preCorn.kind")]
+    [InlineData("\"size\": [1.8, 1.0]", "\"size\": [1.8]", "templates.preCorn.size")]
+    [InlineData("[[5.4, 12.5], [5.4, 3.3]]", "[[5.4, 12.5]]", "hints")]
+    public void A_broken_file_is_opened_as_a_blank_with_the_field_named_and_not_replaced_by_it(string from, string to, string field)
+    {
+        string? before = null;
+        using var e = EditorFixture.Start((1, 1), content =>
+        {
+            CopyLevel(content, 1, 1);
+            string path = LevelFile.PathFor(Path.Combine(content, "levels"), 1, 1);
+            string text = File.ReadAllText(path);
+            Assert.Contains(from, text);
+            File.WriteAllText(path, before = text.Replace(from, to));
+        });
+        Assert.True(e.Session.Status.Error);
+        Assert.Contains(field, e.Session.Status.Text);
+        Assert.Empty(e.Draft.Template("preCake")!.Shapes);
+        e.Shortcut(Key.S);
+        Assert.StartsWith("Not saved: ", e.Session.Status.Text);
+        Assert.Equal(before, File.ReadAllText(LevelFile.PathFor(Path.Combine(e.Content, "levels"), 1, 1)));
+    }
+
+    private static void CopyLevel(string content, int topic, int level)
+    {
+        string to = LevelFile.PathFor(Path.Combine(content, "levels"), topic, level);
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(LevelFile.PathFor(Path.Combine(GamePaths.DefaultContent, "levels"), topic, level), to);
+    }
 }
