@@ -1,6 +1,7 @@
 #!/bin/bash
 # Starts the published game RUNS times (default 5) on a virtual screen, each with a fresh data folder, and prints the
-# host's start-up lines (the time from the process start to the first frame and to the game scene) and the load.
+# host's start-up lines (the time from the process start to the first frame and to the game scene, with the
+# processor time spent by then) and the load average of the minute after each start.
 # With "again" as the third argument each data folder is started once first and the second start is printed: the
 # start of a returning player, with the cache folder (font atlas, songs) and the window placement of the first.
 # Usage: tools/measure-startup.sh PUBLISH_DIR [RUNS] [again]
@@ -17,6 +18,6 @@ for i in $(seq 1 "$runs"); do
   if [ "$again" = again ]; then xvfb-run -a -s "-screen 0 1280x1024x24" "$app" --frames 400 --data-dir "$work/data-$i" >/dev/null 2>&1; fi
   xvfb-run -a -s "-screen 0 1280x1024x24" "$app" --frames 60 --data-dir "$work/data-$i" 2>&1 \
     | grep -E "Start-up" | sed 's/^\[info\] //' | tr '\n' ' '
-  echo
+  echo "load $(cut -d' ' -f1 /proc/loadavg)"
 done
 uptime

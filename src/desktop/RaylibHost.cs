@@ -145,7 +145,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
             window.Track();
             if (snap != null) SaveScreenshot(target, snap, log);
             frames++;
-            LogStartUp(engine, frames, log);
+            LogStartUp(engine, frames, watch.Elapsed.TotalMilliseconds, work * 1000, log);
             if (frames == 1)
             {
                 // Reading GLFW's symbols takes 10–25 ms; the loading screen's first frame takes no clicks.
@@ -174,13 +174,14 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
     private int _startUpLogged = -1;
 
     /// <summary>Logs how long after the process started the first frame and the game scene's first frame were drawn.</summary>
-    private void LogStartUp(Pelvrin.Platform.Engine engine, int frames, Log log)
+    private void LogStartUp(Pelvrin.Platform.Engine engine, int frames, double frameMs, double workMs, Log log)
     {
         int scene = engine.ActiveScene?.BuildIndex ?? -1;
         if (frames == 1 || (scene == 1 && _startUpLogged != 1))
         {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            log.Info($"Start-up: frame {frames} ({(scene == 1 ? "game scene" : "first frame")}) drawn {since.TotalMilliseconds:0} ms after the process started.");
+            var process = Process.GetCurrentProcess();
+            var since = DateTime.Now - process.StartTime;
+            log.Info($"Start-up: frame {frames} ({(scene == 1 ? "game scene" : "first frame")}) drawn {since.TotalMilliseconds:0} ms after the process started ({process.TotalProcessorTime.TotalMilliseconds:0} ms of processor time; the frame itself {frameMs:0} ms, the game's work in it {workMs:0} ms).");
             _startUpLogged = scene;
         }
     }

@@ -25,6 +25,12 @@ public static class Prefs
     public static bool HasKey(string key) => _store.HasKey(key);
     public static void Save() => _store.Save();
 
+    /// <summary>
+    /// The changes <paramref name="writes"/> makes reach the disk in one write: each write is flushed to disk, which
+    /// costs the frame 10–35 ms, so defaults and documents set together are written together.
+    /// </summary>
+    public static bool WriteTogether(Action writes) => _store.WriteTogether(writes);
+
     /// <summary>A stored switch is on exactly when it holds 1.</summary>
     public static bool IsOn(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue) == 1;
     public static void SetSwitch(string key, bool on) => _store.SetInt(key, on ? 1 : 0);

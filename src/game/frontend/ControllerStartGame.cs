@@ -32,10 +32,11 @@ public class ControllerStartGame : Component
             BGSelectPanel?.SetActive(true);
         }
         if (Prefs.GetInt(Keys.FreeHint) == 0)
-        {
-            ControllerTopic1.Hint = 3;
-            Prefs.SetInt(Keys.FreeHint, 1);
-        }
+            Prefs.WriteTogether(static () =>
+            {
+                ControllerTopic1.Hint = 3;
+                Prefs.SetInt(Keys.FreeHint, 1);
+            });
         index = Prefs.GetInt(Keys.Index);
         ShowLanguageName();
         musicStart();

@@ -52,11 +52,12 @@ public class Sound : Component
             Engine.Ui.ButtonClicked += OnButtonClicked;
         }
         if (Prefs.GetInt(Keys.Free) == 0)
-        {
-            Prefs.SetInt(Keys.Sound, 1);
-            Prefs.SetInt(Keys.Music, 1);
-            Prefs.SetInt(Keys.Free, 1);
-        }
+            Prefs.WriteTogether(static () =>
+            {
+                Prefs.SetInt(Keys.Sound, 1);
+                Prefs.SetInt(Keys.Music, 1);
+                Prefs.SetInt(Keys.Free, 1);
+            });
     }
 
     protected override void OnDestroy()

@@ -74,9 +74,13 @@ public class IAPController : Component, IStoreListener
         if (Prefs.GetInt(Keys.IsFirstDay) == 0)
         {
             var clock = CommerceClients.Current.ClockFor(Engine);
-            Prefs.SetString(Keys.FirstDay, clock.Now.Date.ToString(clock.Culture));
-            Prefs.SetInt(Keys.FirstPurchase, 0);
-            Prefs.SetInt(Keys.IsFirstDay, 1);
+            string firstDay = clock.Now.Date.ToString(clock.Culture);
+            Prefs.WriteTogether(() =>
+            {
+                Prefs.SetString(Keys.FirstDay, firstDay);
+                Prefs.SetInt(Keys.FirstPurchase, 0);
+                Prefs.SetInt(Keys.IsFirstDay, 1);
+            });
         }
         else
         {

@@ -170,10 +170,13 @@ public class ServiceController : Component
             return false;
         }
         var chosen = country ?? global;
-        string banner = Pick(chosen.banner, global.banner);
-        string inter = Pick(chosen.inter, global.inter);
-        string reward = Pick(chosen.reward, global.reward);
+        // The settings the receivers store reach the disk in one write (each on its own would stall the frame).
+        Prefs.WriteTogether(() => HandOut(model, Pick(chosen.banner, global.banner), Pick(chosen.inter, global.inter), Pick(chosen.reward, global.reward)));
+        return true;
+    }
 
+    private void HandOut(FileData model, string banner, string inter, string reward)
+    {
         var ads = Advertisement;
         if (ads == null) Engine.Log.Error("SetUpAds: no ad controller below the service root.");
         else Guard("SetAdsData", () => ads.SetAdsData(banner, inter, reward, model.timeIntersitialNext, model.timeIntersitialReplay,
@@ -187,7 +190,6 @@ public class ServiceController : Component
         else Guard("SetUrl", () => promotion.SetUrl(model.iconUrl ?? "", model.bannerUrl ?? "", model.videoUrl ?? "", model.videoUrlEndGame ?? "",
             model.androidApp ?? "", model.iosApp ?? "", model.startShowVideo, model.endgameShowVideo, model.menuShowIcon,
             model.endgameShowIcon, model.settingShowBanner, model.endgameShowBanner, model.enableCrossPromotion, model.quickLink ?? ""));
-        return true;
     }
 
     private static string Pick(string? own, string? fallback) => string.IsNullOrEmpty(own) ? fallback ?? "" : own;
