@@ -2,8 +2,9 @@ using Pelvrin.Desktop;
 using Pelvrin.Desktop.Commands;
 using Pelvrin.Tools.Commands;
 
-var commands = ToolCommands.Create(new WindowTours(), LayoutCommand.Command, EditCommand.Command);
-if (args.Length > 0 && commands.Find(args[0]) is { } command)
+// The tools are made only when asked for (a command or the help): a game start has no use for them.
+ToolCommands Commands() => ToolCommands.Create(new WindowTours(), LayoutCommand.Command, EditCommand.Command);
+if (args.Length > 0 && !args[0].StartsWith('-') && Commands().Find(args[0]) is { } command)
     return command.Run(args[1..]);
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -20,7 +21,7 @@ if (options.Version)
 }
 if (options.Help)
 {
-    Console.WriteLine(DesktopOptions.Usage + commands.Describe());
+    Console.WriteLine(DesktopOptions.Usage + Commands().Describe());
     return 0;
 }
 
