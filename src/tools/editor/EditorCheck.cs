@@ -132,7 +132,7 @@ public sealed class EditorCheck
             if (CarveOf(key, subject) is { } carve)
                 list.Add(new(key, "a goal ball leaves the world", carve, true, true));
         if (f.Solver is { Found: true, Solution: { } solution })
-            list.Add(new($"solver's win", $"found after {f.Solver.Tries} tries", solution, false, true));
+            list.Add(new($"solver's win", $"found after {f.Solver.Tries} {(f.Solver.Tries == 1 ? "try" : "tries")}", solution, false, true));
         return list;
     }
 

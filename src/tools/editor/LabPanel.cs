@@ -65,15 +65,16 @@ internal static class LabPanel
         Figure(p, ref y, naive.Count == 0 ? "naive carves: none wins" : $"naive carves that win: {string.Join(", ", naive)}{(puzzle ? "" : " (allowed before map1/04)")}", naive.Count == 0 || !puzzle);
         Figure(p, ref y, "left alone: " + (subject.Rest.Problem ?? "still, and not won in 30 s"), subject.Rest.Passed);
         if (f.Solver is { } solver)
-            Figure(p, ref y, solver.Found ? $"difficulty: the solver needed {solver.Tries} tries; {solver.RandomShare:P0} of random carves win" : $"difficulty: the solver found no win in {solver.Budget} tries",
+            Figure(p, ref y, solver.Found ? $"difficulty: the solver needed {solver.Tries} {(solver.Tries == 1 ? "try" : "tries")}; {solver.RandomShare:P0} of random carves win" : $"difficulty: the solver found no win in {solver.Budget} tries",
                 solver.Found && solver.RandomShare < 0.5 ? (bool?)null : solver.Found ? false : null);
         if (subject.StartProblem != null) Figure(p, ref y, "start: " + subject.StartProblem, false);
         if (f.LeftWorld.Count > 0) Figure(p, ref y, $"a goal ball leaves the world in: {string.Join(", ", f.LeftWorld.Take(3))}{(f.LeftWorld.Count > 3 ? " …" : "")}", f.LeftWorld.All(k => k.StartsWith("naive ", StringComparison.Ordinal)));
         // The points of CONTENT.md's "what makes a level done" that one level decides alone, by number and a word.
         var named = new[] { (2, "hint forgiving"), (3, "still at rest"), (4, "clear start"), (5, "a puzzle"), (8, "idea"), (9, "balls stay in") };
         var points = named.Select(x => (x.Item1, x.Item2, LabReport.Verdict(f, x.Item1, [f]))).Where(x => x.Item3 != null)
-            .Select(x => $"{x.Item1}. {x.Item2} {(x.Item3 == true ? "✓" : "✗")}");
-        Text(p, y, "Done (CONTENT.md): " + string.Join(" · ", points), EditorLook.Text, 2);
+            .Select(x => $"{x.Item1}. {x.Item2} {(x.Item3 == true ? "✓" : "✗")}").ToList();
+        // Two lines of whole points: a point's number never ends a line apart from its words.
+        Text(p, y, "Done (CONTENT.md): " + string.Join(" · ", points.Take(2)) + "\n" + string.Join(" · ", points.Skip(2)), EditorLook.Text, 2);
         y += 2 * Line - 6;
 
         var trials = check.Trials.Where(t => t.Failing).Take(Replays).ToList();

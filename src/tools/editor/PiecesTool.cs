@@ -23,9 +23,47 @@ public sealed class PiecesTool(EditorSession session) : EditorTool(session)
 
     public static Vector2 Knob(SpawnDraft s) => s.ToWorld(new Vector2(KnobArm, 0));
 
-    /// <summary>The spawn points a press can take: every one whose template is a piece, not a set of shapes.</summary>
-    private IEnumerable<SpawnDraft> Pickable() =>
-        Draft.Placements().Where(p => p.Template is { } t && !t.IsShaped() && p.Spawn != null).Select(p => p.Spawn!).Distinct();
+    /// <summary>The spawn points a press can take, with their templates: every one whose template is a piece, not a set of shapes.</summary>
+    private IEnumerable<(SpawnDraft Spawn, TemplateSpec Template)> Pickable() =>
+        Draft.Placements().Where(p => p.Template is { } t && !t.IsShaped() && p.Spawn != null).Select(p => (p.Spawn!, p.Template!)).DistinctBy(p => p.Item1);
+
+    /// <summary>
+    /// How far a point lies from a piece as it is drawn, units (0 on it): a press on a cup's wall or a bar's end takes
+    /// it, not only one near its spawn point (a cup's stands under its floor, a hinge's at its pin).
+    /// </summary>
+    public static float DistanceTo(SpawnDraft s, TemplateSpec t, Vector2 world)
+    {
+        var p = s.ToLocal(world);
+        float Box(Vector2 min, Vector2 max) => Vector2.Distance(p, Vector2.Clamp(p, min, max));
+        Vector2 Size(Vector2 fallback) => t.Size ?? fallback;
+        switch (t.Kind)
+        {
+            case "cup":
+            {
+                var size = Size(new(1.4f, 1.0f));
+                return Box(new(-size.X / 2, 0), new(size.X / 2, size.Y));
+            }
+            case "hinge":
+            {
+                var size = Size(new(2.2f, 0.25f));
+                var arm = t.Arm ?? new Vector2(size.X / 2 - 0.15f, 0);
+                return MathF.Min(p.Length(), Box(arm - size / 2, arm + size / 2));
+            }
+            case "block" or "bar" or "spring" or "spinner":
+            {
+                var size = Size(t.Kind switch { "block" => new(0.8f, 0.5f), "bar" => new(2f, 0.25f), "spring" => new(1.2f, 0.3f), _ => new(2.4f, 0.25f) });
+                return Box(-size / 2, size / 2);
+            }
+            default:
+            {
+                float r = t.Radius ?? t.Kind switch
+                {
+                    "ball" => PieceFactory.BallRadius, "coin" => 0.2f, "pebble" => 0.18f, "peg" => 0.15f, "stone" => 0.35f, "rock" => 0.6f, _ => 0.3f,
+                };
+                return MathF.Max(0, p.Length() - r);
+            }
+        }
+    }
 
     public override void Down(Vector2 world, bool fine)
     {
@@ -34,8 +72,10 @@ public sealed class PiecesTool(EditorSession session) : EditorTool(session)
             _dragging = Dragging.Turn;
             return;
         }
-        var hit = Pickable().Where(s => Vector2.Distance(s.Position, world) <= MathF.Max(0.45f, Reach / Space.PixelsPerUnit))
-            .OrderBy(s => Vector2.Distance(s.Position, world)).FirstOrDefault();
+        // On a piece or a hand's width from it, the nearest; of pieces that overlap, the one whose spawn point is nearest.
+        var hit = Pickable().Select(x => (x.Spawn, On: DistanceTo(x.Spawn, x.Template, world), Off: Vector2.Distance(x.Spawn.Position, world)))
+            .Where(x => x.On <= Reach / Space.PixelsPerUnit || x.Off <= 0.45f)
+            .OrderBy(x => MathF.Min(x.On, x.Off)).ThenBy(x => x.Off).Select(x => x.Spawn).FirstOrDefault();
         Session.SelectedSpawn = hit?.Name;
         if (hit == null) return;
         _dragging = Dragging.Move;

@@ -176,8 +176,8 @@ internal static class ToolPanels
         "ball" => $"ball, {t.Goal}",
         "cup" => $"cup, {t.Tag}",
         "bomb" => $"bomb, {t.Fuse}",
-        "terrain" => $"cake, {t.Shapes.Count} shapes",
-        "wall" => $"wall, {t.Shapes.Count} shapes",
+        "terrain" => $"cake, {t.Shapes.Count} shape{(t.Shapes.Count == 1 ? "" : "s")}",
+        "wall" => $"wall, {t.Shapes.Count} shape{(t.Shapes.Count == 1 ? "" : "s")}",
         _ => t.Kind,
     };
 

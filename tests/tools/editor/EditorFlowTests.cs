@@ -203,6 +203,24 @@ public sealed class EditorFlowTests
         Assert.Equal(before, File.ReadAllText(LevelFile.PathFor(Path.Combine(e.Content, "levels"), 1, 1)));
     }
 
+    [Theory]
+    [InlineData(0.62f, 0.9f)]   // the cup's right wall, near its rim
+    [InlineData(-0.3f, 0.5f)]   // inside the cup
+    public void A_press_on_a_cups_body_and_not_its_spawn_point_drags_the_cup(float dx, float dy)
+    {
+        using var e = EditorFixture.Start();
+        e.Tab(EditorTab.Pieces);
+        var cup = e.Draft.Spawn("corn")!;
+        var ball = e.Draft.Spawn("ball")!;
+        var from = cup.Position + new Vector2(dx, dy);
+        Assert.True(Vector2.Distance(from, cup.Position) > 0.45f, "beyond the reach of the spawn point itself");
+        e.Drag(from, from + new Vector2(3, 5));
+        Assert.Equal("corn", e.Session.SelectedSpawn);
+        Assert.Equal(cup.X + 3, e.Draft.Spawn("corn")!.X, 3);
+        Assert.Equal(cup.Y + 5, e.Draft.Spawn("corn")!.Y, 3);
+        Assert.Equal(ball, e.Draft.Spawn("ball"));
+    }
+
     private static void CopyLevel(string content, int topic, int level)
     {
         string to = LevelFile.PathFor(Path.Combine(content, "levels"), topic, level);
