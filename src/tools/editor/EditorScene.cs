@@ -216,7 +216,9 @@ internal sealed class EditorKeys : Component
         if (Engine.Ui.KeysToText) return;
         if (Session.Prompt != null)
         {
-            if (input.GetKeyDown(Key.Escape)) Session.Prompt.Choices[^1].Choose();
+            // As in a desktop dialog: Enter takes the first choice, Escape the last (cancel).
+            if (input.GetKeyDown(Key.Enter)) Session.Prompt.Choices[0].Choose();
+            else if (input.GetKeyDown(Key.Escape)) Session.Prompt.Choices[^1].Choose();
             return;
         }
         if (input.GetShortcut(Key.Z)) Session.Undo();

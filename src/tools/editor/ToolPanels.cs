@@ -134,8 +134,23 @@ internal static class ToolPanels
         var d = s.Draft;
         var placements = d.Placements().ToList();
         Heading(p, Top, $"Placement list of {d.Name}: {placements.Count} pieces");
-        const int visible = 7;
         int selected = placements.FindIndex(x => x.Entry.Spawn == s.SelectedSpawn);
+        var (_, tmpl, sp) = selected < 0 ? default : placements[selected];
+        var rows = tmpl != null && sp != null ? TemplateRows(p, s, tmpl) : null;
+        // The selected piece's rows come first: the list gives way (down to two rows), then the template's line,
+        // then the rows draw closer, so a hinge's many parameters stay inside the tool area.
+        int visible = 7;
+        bool templateLine = true;
+        float step = RowStep;
+        if (rows != null)
+        {
+            float Needs(bool line, float st) => RowStep + (line ? 40 : 0) + rows.Count * st;
+            float free = EditorPanel.ToolArea.Bottom - 8 - (Top + 52) - 56;
+            visible = Math.Clamp((int)((free - Needs(true, RowStep)) / ListRow), 2, 7);
+            float room = free - visible * ListRow;
+            templateLine = Needs(true, RowStep) <= room;
+            if (Needs(templateLine, RowStep) > room) step = Math.Max(62, (room - RowStep) / rows.Count);
+        }
         int top = Paged(t, selected < 0 ? null : selected, placements.Count, visible);
         float y = Top + 52;
         for (int i = top; i < Math.Min(placements.Count, top + visible); i++)
@@ -154,8 +169,7 @@ internal static class ToolPanels
             Help(p, y, "Press a piece on the level, or pick it here, to move it, turn it and set its template's parameters. The placement list fixes which pieces there are.", 3);
             return;
         }
-        var (sel, tmpl, sp) = placements[selected];
-        if (tmpl == null || sp == null) return;
+        if (tmpl == null || sp == null || rows == null) return;
         var pieces = t.Pieces;
         var pos = new Row(p, y).Caption("At");
         pos.Field("X", sp.X.ToString("0.###", CultureInfo.InvariantCulture), 115, v => SetSpawn(s, sp, x: Row.Parse(v)), Row.Numeric);
@@ -165,10 +179,17 @@ internal static class ToolPanels
         pos.Button("−15°", () => pieces.Turn(-15), 66, font: EditorLook.Small);
         pos.Button("+15°", () => pieces.Turn(15), 66, font: EditorLook.Small);
         y += RowStep;
-        var users = d.Placements().Where(x => x.Entry.Template == tmpl.Name).Select(x => x.Entry.Spawn).ToList();
-        Help(p, y - 6, $"Template {tmpl.Name}" + (users.Count > 1 ? $", placed at {users.Count} points ({string.Join(", ", users.Take(6))}{(users.Count > 6 ? " …" : "")}): a change shows on all of them." : "."), 1);
-        y += 40;
-        TemplateRows(p, s, tmpl, y);
+        if (templateLine)
+        {
+            var users = d.Placements().Where(x => x.Entry.Template == tmpl.Name).Select(x => x.Entry.Spawn).ToList();
+            Help(p, y - 6, $"Template {tmpl.Name}" + (users.Count > 1 ? $", placed at {users.Count} points ({string.Join(", ", users.Take(6))}{(users.Count > 6 ? " …" : "")}): a change shows on all of them." : "."), 1);
+            y += 40;
+        }
+        foreach (var row in rows)
+        {
+            row(y);
+            y += step;
+        }
     }
 
     private static string Summary(TemplateSpec t) => t.Kind switch
@@ -197,63 +218,74 @@ internal static class ToolPanels
         s.Edit(s.Draft.WithSpawn(next), $"place {sp.Name}");
     }
 
-    /// <summary>A template's parameters that its kind uses, each with steps and a typed value.</summary>
-    private static void TemplateRows(GameObject p, EditorSession s, TemplateSpec t, float y)
+    /// <summary>A template's parameters that its kind uses, each with steps and a typed value: one row each, drawn at the height it is given.</summary>
+    private static List<Action<float>> TemplateRows(GameObject p, EditorSession s, TemplateSpec t)
     {
+        var rows = new List<Action<float>>();
         void Set(TemplateSpec next, string what) => s.Edit(s.Draft.WithTemplate(next), $"{what} of {t.Name}");
-        var kind = new Row(p, y).Caption("Kind");
-        kind.Button("◀", () => Set(WithKind(t, Cycle(LevelFile.Kinds, t.Kind, -1)), "kind"), 60);
-        kind.Text(t.Kind, 200, align: TextAlign.Center);
-        kind.Button("▶", () => Set(WithKind(t, Cycle(LevelFile.Kinds, t.Kind, +1)), "kind"), 60);
-        y += RowStep;
+        rows.Add(y =>
+        {
+            var kind = new Row(p, y).Caption("Kind");
+            kind.Button("◀", () => Set(WithKind(t, Cycle(LevelFile.Kinds, t.Kind, -1)), "kind"), 60);
+            kind.Text(t.Kind, 200, align: TextAlign.Center);
+            kind.Button("▶", () => Set(WithKind(t, Cycle(LevelFile.Kinds, t.Kind, +1)), "kind"), 60);
+        });
         void Choice(string caption, string[] options, string? value, Func<string, TemplateSpec> with)
         {
-            var row = new Row(p, y).Caption(caption);
-            row.Button("◀", () => Set(with(Cycle(options, value, -1)), caption), 60);
-            row.Text(value ?? "—", 200, align: TextAlign.Center);
-            row.Button("▶", () => Set(with(Cycle(options, value, +1)), caption), 60);
-            y += RowStep;
+            rows.Add(y =>
+            {
+                var row = new Row(p, y).Caption(caption);
+                row.Button("◀", () => Set(with(Cycle(options, value, -1)), caption), 60);
+                row.Text(value ?? "—", 200, align: TextAlign.Center);
+                row.Button("▶", () => Set(with(Cycle(options, value, +1)), caption), 60);
+            });
         }
         void Toggle(string caption, bool value, Func<bool, TemplateSpec> with, string note)
         {
-            var row = new Row(p, y).Caption(caption);
-            row.Button(value ? "on" : "off", () => Set(with(!value), caption), 120, on: value);
-            row.Text(note, 400, EditorLook.Dim);
-            y += RowStep;
+            rows.Add(y =>
+            {
+                var row = new Row(p, y).Caption(caption);
+                row.Button(value ? "on" : "off", () => Set(with(!value), caption), 120, on: value);
+                row.Text(note, 400, EditorLook.Dim);
+            });
         }
         void Number(string caption, float? value, float fallback, float step, float min, float max, Func<float?, TemplateSpec> with)
         {
-            var row = new Row(p, y).Caption(caption);
-            float v = value ?? fallback;
-            row.Button("−", () => Set(with(ShapeGeometry.Round(Math.Clamp(v - step, min, max))), caption), 60);
-            row.Field(caption, v.ToString("0.###", CultureInfo.InvariantCulture), 140, text =>
+            rows.Add(y =>
             {
-                if (Row.Parse(text) is not { } typed || typed < min || typed > max) { s.Say($"templates.{t.Name}.{caption}: must be {min} … {max}.", error: true); return; }
-                Set(with(typed), caption);
-            }, Row.Numeric);
-            row.Button("+", () => Set(with(ShapeGeometry.Round(Math.Clamp(v + step, min, max))), caption), 60);
-            if (value == null) row.Text("(default)", 180, EditorLook.Dim);
-            else row.Button("default", () => Set(with(null), caption), 150, font: EditorLook.Small);
-            y += RowStep;
+                var row = new Row(p, y).Caption(caption);
+                float v = value ?? fallback;
+                row.Button("−", () => Set(with(ShapeGeometry.Round(Math.Clamp(v - step, min, max))), caption), 60);
+                row.Field(caption, v.ToString("0.###", CultureInfo.InvariantCulture), 140, text =>
+                {
+                    if (Row.Parse(text) is not { } typed || typed < min || typed > max) { s.Say($"templates.{t.Name}.{caption}: must be {min} … {max}.", error: true); return; }
+                    Set(with(typed), caption);
+                }, Row.Numeric);
+                row.Button("+", () => Set(with(ShapeGeometry.Round(Math.Clamp(v + step, min, max))), caption), 60);
+                if (value == null) row.Text("(default)", 180, EditorLook.Dim);
+                else row.Button("default", () => Set(with(null), caption), 150, font: EditorLook.Small);
+            });
         }
         void Pair(string caption, System.Numerics.Vector2? value, System.Numerics.Vector2 fallback, float min, float max, Func<System.Numerics.Vector2?, TemplateSpec> with)
         {
-            var row = new Row(p, y).Caption(caption);
-            var v = value ?? fallback;
-            row.Field(caption + ".x", v.X.ToString("0.###", CultureInfo.InvariantCulture), 140, text => Apply(Row.Parse(text), v.Y), Row.Numeric);
-            row.Text("×", 30, EditorLook.Dim, TextAlign.Center);
-            row.Field(caption + ".y", v.Y.ToString("0.###", CultureInfo.InvariantCulture), 140, text => Apply(v.X, Row.Parse(text)), Row.Numeric);
-            if (value == null) row.Text("(default)", 180, EditorLook.Dim);
-            else row.Button("default", () => Set(with(null), caption), 150, font: EditorLook.Small);
-            y += RowStep;
-
-            void Apply(float? a, float? b)
+            rows.Add(y =>
             {
-                if (a is not { } x || b is not { } z || x < min || x > max || z < min || z > max) { s.Say($"templates.{t.Name}.{caption}: each value must be {min} … {max}.", error: true); return; }
-                // The loader's rule for limits: the angle a hinge spawns at lies between them.
-                if (caption == "limits" && (x > 0 || z < 0)) { s.Say($"templates.{t.Name}.limits: the lower must be at most 0 and the upper at least 0 (the angle it spawns at).", error: true); return; }
-                Set(with(new System.Numerics.Vector2(x, z)), caption);
-            }
+                var row = new Row(p, y).Caption(caption);
+                var v = value ?? fallback;
+                row.Field(caption + ".x", v.X.ToString("0.###", CultureInfo.InvariantCulture), 140, text => Apply(Row.Parse(text), v.Y), Row.Numeric);
+                row.Text("×", 30, EditorLook.Dim, TextAlign.Center);
+                row.Field(caption + ".y", v.Y.ToString("0.###", CultureInfo.InvariantCulture), 140, text => Apply(v.X, Row.Parse(text)), Row.Numeric);
+                if (value == null) row.Text("(default)", 180, EditorLook.Dim);
+                else row.Button("default", () => Set(with(null), caption), 150, font: EditorLook.Small);
+
+                void Apply(float? a, float? b)
+                {
+                    if (a is not { } x || b is not { } z || x < min || x > max || z < min || z > max) { s.Say($"templates.{t.Name}.{caption}: each value must be {min} … {max}.", error: true); return; }
+                    // The loader's rule for limits: the angle a hinge spawns at lies between them.
+                    if (caption == "limits" && (x > 0 || z < 0)) { s.Say($"templates.{t.Name}.limits: the lower must be at most 0 and the upper at least 0 (the angle it spawns at).", error: true); return; }
+                    Set(with(new System.Numerics.Vector2(x, z)), caption);
+                }
+            });
         }
         switch (t.Kind)
         {
@@ -279,7 +311,7 @@ internal static class ToolPanels
                 break;
             case "stone" or "rock":
                 Number("radius", t.Radius, t.Kind == "stone" ? 0.35f : 0.6f, 0.01f, 0.02f, 5, v => t with { Radius = v });
-                if (t.Shapes.Count > 0) Help(p, y - 6, "Its first shape gives its outline (the radius is then unused).", 1);
+                if (t.Shapes.Count > 0) rows.Add(y => Help(p, y - 6, "Its first shape gives its outline (the radius is then unused).", 1));
                 break;
             case "block" or "bar" or "spring":
                 Pair("size", t.Size, t.Kind switch { "block" => new(0.8f, 0.5f), "bar" => new(2f, 0.25f), _ => new(1.2f, 0.3f) }, 0.02f, 20, v => t with { Size = v });
@@ -301,9 +333,10 @@ internal static class ToolPanels
                 Toggle("cross", t.Cross, v => t with { Cross = v }, "a cross of two bars");
                 break;
             case "terrain" or "wall":
-                Help(p, y - 6, "Its shapes are drawn on the Cake tab.", 1);
+                rows.Add(y => Help(p, y - 6, "Its shapes are drawn on the Cake tab.", 1));
                 break;
         }
+        return rows;
     }
 
     /// <summary>A template of another kind: what the new kind requires gets its usual value.</summary>

@@ -114,9 +114,13 @@ public sealed class EditorFlowTests
         Assert.Equal(made, LevelWriter.Write(e.Draft));
         Assert.False(e.Session.History.CanRedo);
 
-        // Saved, an undo makes it unsaved and the redo saved again; an edit after an undo drops the redo.
+        // Saved (Enter takes the prompt's first choice), an undo makes it unsaved and the redo saved again; an edit
+        // after an undo drops the redo.
         e.Shortcut(Key.S);
-        e.Press("Editor/Prompt/Card/Save");
+        Assert.NotNull(e.Session.Prompt);
+        e.Host.PressKey(Key.Enter);
+        e.Host.Step();
+        Assert.Null(e.Session.Prompt);
         Assert.False(e.Session.History.Dirty);
         e.Shortcut(Key.Z);
         Assert.True(e.Session.History.Dirty);
@@ -219,6 +223,31 @@ public sealed class EditorFlowTests
         Assert.Equal(cup.X + 3, e.Draft.Spawn("corn")!.X, 3);
         Assert.Equal(cup.Y + 5, e.Draft.Spawn("corn")!.Y, 3);
         Assert.Equal(ball, e.Draft.Spawn("ball"));
+    }
+
+    [Fact]
+    public void The_rows_of_every_kind_of_piece_stay_inside_the_tool_area()
+    {
+        using var e = EditorFixture.Start();
+        e.Tab(EditorTab.Pieces);
+        e.Press(EditorFixture.Tool + "Pieceball");
+        var area = EditorPanel.ToolArea;
+        var seen = new List<string>();
+        for (int i = 0; i < LevelFile.Kinds.Length; i++)
+        {
+            var kind = e.Draft.Template("preBall")!.Kind;
+            seen.Add(kind);
+            // A hinge with a motor has the most rows: the torque row shows only then.
+            if (kind == "hinge") e.Type(EditorFixture.Tool + "speed", "30");
+            foreach (var ui in e.Host.Get(EditorFixture.Tool.TrimEnd('/')).GetComponentsInChildren<Pelvrin.Platform.Ui.UiElement>())
+            {
+                var r = ui.ScreenRect;
+                Assert.True(r.Y >= area.Y && r.Bottom <= area.Bottom && r.X >= area.X && r.Right <= area.Right + 1,
+                    $"{kind}: {ui.GameObject.Name} at {r} outside the tool area {area}");
+            }
+            e.Press(EditorFixture.Tool + "▶");
+        }
+        Assert.Equal(LevelFile.Kinds.Order(), seen.Order());
     }
 
     private static void CopyLevel(string content, int topic, int level)
