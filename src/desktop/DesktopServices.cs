@@ -57,6 +57,8 @@ public sealed class DesktopServices : IDisposable
             // screen's backdrop are made on workers while the window opens; the engine takes the clients once it is up.
             services._clients = Task.Run(services.CreateServiceClients);
             StartUpArt.PaintFirstScreen();
+            // The sound effects too (0.1–0.2 s): the game scene's data wait for them, so they start early.
+            _ = Task.Run(SoundClips.Get);
         }
         return services;
     }

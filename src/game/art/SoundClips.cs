@@ -1,8 +1,9 @@
 using Pelvrin.Platform.Audio;
 
 /// <summary>
-/// The game's effects, synthesised as mono PCM when first asked for (a few milliseconds): each brought to its own
-/// loudness and kept under <see cref="PeakLimit"/>. The music is made apart, on a worker (<see cref="MusicBank"/>).
+/// The game's effects, synthesised as mono PCM when first asked for (0.1–0.2 s; the game scene's data are made with
+/// them on the loading screen's worker): each brought to its own loudness and kept under <see cref="PeakLimit"/>. The
+/// music is made apart, on a worker (<see cref="MusicBank"/>).
 /// </summary>
 public static class SoundClips
 {

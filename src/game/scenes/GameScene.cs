@@ -19,7 +19,17 @@ public static class GameScene
 
     public static SceneDefinition Definition() => new(GameSceneInfo.Name, Build, Prepare);
 
-    public static object Prepare(IProgress<float> progress) => LevelLibrary.Load(GamePaths.Levels, progress);
+    /// <summary>
+    /// The scene's data, made on the loading screen's worker: the levels, and beside them the sound effects, whose
+    /// synthesis (0.1–0.2 s) would otherwise stall the frame that builds the scene.
+    /// </summary>
+    public static object Prepare(IProgress<float> progress)
+    {
+        var clips = Task.Run(SoundClips.Get);
+        var levels = LevelLibrary.Load(GamePaths.Levels, progress);
+        clips.GetAwaiter().GetResult();
+        return levels;
+    }
 
     public static void Build(Scene scene, object? data)
     {
