@@ -62,7 +62,7 @@ internal static class LabPanel
         Figure(p, ref y, $"reversed {(f.Reversed ? "wins" : "LOSES")}, reordered {order}, generous {(f.Generous ? "wins" : "LOSES")}", f.Reversed && f.Generous && f.Reordered != false);
         bool puzzle = !(f.Target.Topic == 1 && f.Target.Level < 4);
         var naive = f.NaiveWins.ToList();
-        Figure(p, ref y, naive.Count == 0 ? "naive carves: none wins" : $"naive carves that win: {string.Join(", ", naive)}{(puzzle ? "" : " (allowed before map1/04)")}", naive.Count == 0 || !puzzle);
+        Figure(p, ref y, naive.Count == 0 ? "naive carves: none wins" : $"naive wins: {string.Join(", ", naive.Take(3))}{(naive.Count > 3 ? $" +{naive.Count - 3}" : "")}{(puzzle ? "" : " (fine before map1/04)")}", naive.Count == 0 || !puzzle);
         Figure(p, ref y, "left alone: " + (subject.Rest.Problem ?? "still, and not won in 30 s"), subject.Rest.Passed);
         if (f.Solver is { } solver)
             Figure(p, ref y, solver.Found ? $"difficulty: the solver needed {solver.Tries} {(solver.Tries == 1 ? "try" : "tries")}; {solver.RandomShare:P0} of random carves win" : $"difficulty: the solver found no win in {solver.Budget} tries",

@@ -162,8 +162,10 @@ internal static class ToolPanels
             b.On = entry.Spawn == s.SelectedSpawn;
             b.Caption!.Align = TextAlign.Left;
         }
-        Pager(p, t, y + visible * ListRow, placements.Count, visible);
-        y += visible * ListRow + 56;
+        // A level's list never changes length, so a short one takes only its own rows.
+        int shown = Math.Min(placements.Count, visible);
+        Pager(p, t, y + shown * ListRow, placements.Count, visible);
+        y += shown * ListRow + (placements.Count > visible ? 56 : 16);
         if (selected < 0)
         {
             Help(p, y, "Press a piece on the level, or pick it here, to move it, turn it and set its template's parameters. The placement list fixes which pieces there are.", 3);
