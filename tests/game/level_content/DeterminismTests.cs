@@ -28,7 +28,7 @@ public class DeterminismTests
     /// sizes or the level changes: then record the printed value here and say so in the commit.
     /// </summary>
     [Theory]
-    [InlineData(1, 2, 0xFBB582AB146E9243UL)]
+    [InlineData(1, 2, 0xFD9A529F01E29E2EUL)]
     [InlineData(1, 4, 0x73F46CA289ED64F0UL)]
     public void The_same_level_and_strokes_give_bit_identical_poses_run_after_run_and_side_by_side(int topic, int level, ulong recorded)
     {

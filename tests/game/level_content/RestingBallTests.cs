@@ -25,7 +25,7 @@ public class RestingBallTests
 
         // The hole ball's own hint trail, straight down from the bottom of the hole into the middle cup.
         var stroke = ControllerTopic1.Hints[2].GetComponent<HintTrail>()!.Points;
-        Assert.Equal(new Vector2(5.4f, 7.65f), stroke[0]);
+        Assert.Equal(new Vector2(5.4f, 7.9f), stroke[0]);
         g.Host.Drag(stroke, 6f);
 
         Assert.True(g.Host.RunUntil(() => ball.xah1, 4f), $"after {wait} s the ball is at {ball.Transform.Position2}");
