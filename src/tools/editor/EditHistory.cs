@@ -25,7 +25,7 @@ public sealed class EditHistory(LevelDraft start)
     public string? RedoWhat => _redo.Count > 0 ? _redo[^1].What : null;
     public int UndoCount => _undo.Count;
 
-    /// <summary>Changes since the last save (a new level that was never saved has them once anything is drawn).</summary>
+    /// <summary>Changes since the last save, or since the blank a new level started from.</summary>
     public bool Dirty => !ReferenceEquals(Current, _saved);
 
     /// <summary>Makes <paramref name="next"/> current; an edit that changes nothing is not kept.</summary>
@@ -58,6 +58,6 @@ public sealed class EditHistory(LevelDraft start)
     /// <summary>The current draft is what the file now holds.</summary>
     public void MarkSaved() => _saved = Current;
 
-    /// <summary>No saved state matches any draft (a new level, or a file that could not be read).</summary>
+    /// <summary>No saved state matches any draft (a file that was mended as it was read: saving it would change it).</summary>
     public void MarkUnsaved() => _saved = null;
 }

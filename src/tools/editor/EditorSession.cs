@@ -22,8 +22,9 @@ public sealed class EditorSession : IDisposable
     {
         Places = places;
         History = new EditHistory(draft);
+        // A blank (a new level, or one for a file that is missing or does not load) has nothing to lose until it is
+        // edited: leaving it asks nothing.
         IsNew = isNew;
-        if (isNew) History.MarkUnsaved();
         History.Changed += () =>
         {
             Live = null;
@@ -77,7 +78,6 @@ public sealed class EditorSession : IDisposable
         if (!File.Exists(path))
         {
             var fresh = new EditorSession(places, BlankLevel.For(topic, level), isNew: false);
-            fresh.History.MarkUnsaved();
             fresh.Say($"{path} does not exist yet: a blank level for its placement list; saving creates it.");
             return fresh;
         }
@@ -93,7 +93,6 @@ public sealed class EditorSession : IDisposable
         catch (LevelFileException e)
         {
             var broken = new EditorSession(places, BlankLevel.For(topic, level), isNew: false);
-            broken.History.MarkUnsaved();
             broken.Say($"{e.Message}. Showing a blank level instead; saving would replace the file.", error: true);
             return broken;
         }

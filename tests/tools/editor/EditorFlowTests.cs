@@ -97,6 +97,7 @@ public sealed class EditorFlowTests
         }
         Assert.Equal(blank, back[^1]);
         Assert.False(e.Session.History.CanUndo);
+        Assert.False(e.Session.History.Dirty);
         e.Shortcut(Key.Z);
         Assert.Equal(blank, LevelWriter.Write(e.Draft));
 
@@ -132,6 +133,28 @@ public sealed class EditorFlowTests
         Assert.False(e.Session.History.CanRedo);
         e.Shortcut(Key.Y);
         Assert.Equal("Another idea.", e.Draft.Idea);
+    }
+
+    [Fact]
+    public void Leaving_asks_only_when_an_edit_would_be_lost()
+    {
+        using var e = EditorFixture.Start();
+        Assert.False(e.Session.History.Dirty);
+        e.Tab(EditorTab.Idea);
+        e.Type(EditorFixture.Tool + "Idea", "An idea.");
+        e.Host.PressKey(Key.Escape);
+        e.Host.Step();
+        Assert.NotNull(e.Session.Prompt);
+        e.Press("Editor/Prompt/Card/Cancel");
+        Assert.Null(e.Session.Prompt);
+        Assert.False(e.Engine.QuitRequested);
+
+        // Undone back to the blank, nothing is lost by leaving.
+        e.Shortcut(Key.Z);
+        e.Host.PressKey(Key.Escape);
+        e.Host.Step();
+        Assert.Null(e.Session.Prompt);
+        Assert.True(e.Engine.QuitRequested);
     }
 
     [Fact]
