@@ -31,7 +31,7 @@ public static class FeedbackTour
 
         // A trench from under the ball to the cake's side: it rolls off beside the cup and out of the world.
         foreach (var step in Open(1, 1)) yield return step;
-        yield return new TourStep.Drag(new[] { new Vector2(5.4f, 13.0f), new Vector2(10.3f, 11.6f) }, 6f);
+        yield return new TourStep.Drag(new[] { new Vector2(5.4f, 12.7f), new Vector2(10.3f, 11.0f) }, 6f);
         yield return new TourStep.Wait(280);
         yield return new TourStep.Snap(F("try-again"));
 
