@@ -128,6 +128,18 @@ public static class LayoutCheck
         }
         check.Values(engine.Persistent.FindRoot("Notices")?.FindChild("Box/Text")?.GetComponent<Label>(),
             Strings.Table("en").Keys.Where(k => k.StartsWith("notice.", StringComparison.Ordinal)).Select(k => Strings.Format(k, 400)));
+        // The level and topic cards name the level or topic they end.
+        foreach (var root in AllRoots(engine))
+        {
+            foreach (var card in root.GetComponentsInChildren<WinCard>(includeInactive: true))
+                check.Values(card.level, new[] { RunningLevel.Format("win.level", $"{Topics.Count}-20") });
+            foreach (var card in root.GetComponentsInChildren<TopicCard>(includeInactive: true))
+            {
+                var topics = Enumerable.Range(1, Topics.Count).Select(t => Strings.Get($"topic.{t}")).ToList();
+                check.Values(card.finished, topics.Select(name => RunningLevel.Format("topic_done.finished", name)));
+                check.Values(card.opened, topics.Skip(1).Select(name => RunningLevel.Format("topic_done.open", name)).Append(Strings.Get("topic_done.all")));
+            }
+        }
         HouseAds(engine, check);
         Dialogs(engine, check);
     }
