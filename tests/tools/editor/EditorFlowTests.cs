@@ -77,6 +77,78 @@ public sealed class EditorFlowTests
     }
 
     [Fact]
+    public void Play_carves_and_wins_the_level_in_the_game_and_comes_back_to_the_editor_as_it_was()
+    {
+        using var e = EditorFixture.Start();
+        MakeLevel(e);
+        e.Tab(EditorTab.Hints);
+        e.Click(Hint[0] + (Hint[1] - Hint[0]) / 2);
+        var (draft, edits, selected) = (e.Draft, e.Session.History.UndoCount, e.Session.SelectedHint);
+        Assert.Equal(0, selected);
+
+        e.Host.PressKey(Key.F5);
+        e.Host.Step();
+        var play = e.Session.Playing;
+        Assert.NotNull(play);
+        Assert.True(e.Host.RunUntil(() => e.Host.Find("A/HUD") != null && e.Engine.ViewSize == EditorScene.ViewSize, 5));
+        e.Host.Advance(1);
+        // The player's own pointer, at a hand's pace, along the hint.
+        e.Host.Drag(Hint, 6f);
+        Assert.True(e.Host.RunUntil(() => play!.Outcome != null, 20), play!.Progress());
+        Assert.True(play.ReplayWon, play.Outcome);
+        Assert.StartsWith("Played map1/01: won at", play.Outcome);
+
+        e.Press("EditorPlayPanel/Back");
+        Assert.Null(e.Session.Playing);
+        Assert.NotNull(e.Host.Find("Editor/Panel"));
+        Assert.Same(draft, e.Draft);
+        Assert.Equal((edits, selected, EditorTab.Hints), (e.Session.History.UndoCount, e.Session.SelectedHint, e.Session.Tab));
+        Assert.StartsWith("Played map1/01: won at", e.Session.Status.Text);
+    }
+
+    [Fact]
+    public void Check_measures_the_level_in_the_background_and_a_listed_trial_replays_in_the_game()
+    {
+        int budget = EditorCheck.Budget;
+        EditorCheck.Budget = 12;
+        try
+        {
+            using var e = EditorFixture.Start();
+            MakeLevel(e);
+            e.Press(EditorFixture.Panel + "Check");
+            var check = e.Session.Check;
+            Assert.NotNull(check);
+            // The lab works on its own threads: the editor's frames go on meanwhile.
+            Assert.True(check!.Wait(TimeSpan.FromMinutes(3)), "the check did not end");
+            e.Host.Step(2);
+            Assert.Null(check.Error);
+            Assert.NotNull(check.Figures);
+            Assert.StartsWith("Checked map1/01 in ", e.Session.Status.Text);
+            Assert.NotEmpty(check.Trials);
+            var replays = e.Host.Get("Editor/Panel/Lab").GetComponentsInChildren<FlatButton>()
+                .Where(b => b.GameObject.Name.StartsWith("Replay ", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(replays);
+            string name = replays[0].GameObject.Name["Replay ".Length..];
+
+            e.Host.Press(replays[0].GameObject);
+            e.Host.Step();
+            var play = e.Session.Playing;
+            Assert.Equal(name, play?.Trial?.Name);
+            Assert.True(e.Host.RunUntil(() => play!.Outcome != null, 60), play!.Progress());
+            Assert.StartsWith($"Replay of '{name}': ", play.Outcome);
+
+            e.Press("EditorPlayPanel/Back");
+            Assert.Null(e.Session.Playing);
+            Assert.Same(check, e.Session.Check);
+            Assert.False(e.Session.CheckStale);
+        }
+        finally
+        {
+            EditorCheck.Budget = budget;
+        }
+    }
+
+    [Fact]
     public void Every_edit_undoes_back_to_the_blank_and_redoes_to_the_same_level()
     {
         using var e = EditorFixture.Start();
