@@ -4,12 +4,13 @@ using Pelvrin.Platform.Diagnostics;
 namespace Pelvrin.Desktop;
 
 /// <summary>
-/// A rasterised face as the atlas cache keeps it: the font it came from, what it was rasterised for, each glyph's
+/// A rasterised face as the atlas cache keeps it: the font it came from (and whether its glyphs were emboldened), what
+/// it was rasterised for, each glyph's
 /// metrics (value, offset x, offset y, advance: four ints a glyph), its place in the atlas (x, y, width, height: four
 /// floats a glyph) and the atlas pixels with their mipmap levels one after another.
 /// </summary>
 public sealed record FontAtlasEntry(
-    string FontFile, int FaceIndex, int LoadSize, int Padding, int[] Codepoints,
+    string FontFile, int FaceIndex, bool Embolden, int LoadSize, int Padding, int[] Codepoints,
     int[] Glyphs, float[] Recs, int Width, int Height, int Format, int BytesPerPixel, int Mipmaps, byte[] Pixels)
 {
     /// <summary>The bytes of an atlas with its mipmap levels, as Raylib keeps them.</summary>
@@ -32,8 +33,11 @@ public static class FontAtlasCache
 {
     public const string FileName = "font-atlas.bin";
 
+    /// <summary>The Japanese face's entry (the glyphs the Japanese texts use).</summary>
+    public const string JapaneseFileName = "font-atlas-ja.bin";
+
     /// <summary>Raise when the layout below changes.</summary>
-    private const int Version = 3;
+    private const int Version = 4;
 
     private const uint Magic = 0x41465650; // "PVFA"
     private const int HashLength = 32;
@@ -52,6 +56,7 @@ public static class FontAtlasCache
             if (reader.ReadUInt32() != Magic || reader.ReadInt32() != Version) return null;
             string font = reader.ReadString();
             int index = reader.ReadInt32();
+            bool embolden = reader.ReadBoolean();
             long length = reader.ReadInt64(), changed = reader.ReadInt64();
             var info = new FileInfo(font);
             if (!info.Exists || info.Length != length || info.LastWriteTimeUtc.Ticks != changed) return null;
@@ -72,7 +77,7 @@ public static class FontAtlasCache
                 if (glyphs[i] != codepoints[i / 4] || !Inside(recs.AsSpan(i, 4), width, height)) return null;
             }
             var pixels = reader.ReadBytes((int)size);
-            return new FontAtlasEntry(font, index, loadSize, padding, codepoints, glyphs, recs, width, height, format, bpp, mipmaps, pixels);
+            return new FontAtlasEntry(font, index, embolden, loadSize, padding, codepoints, glyphs, recs, width, height, format, bpp, mipmaps, pixels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -99,6 +104,7 @@ public static class FontAtlasCache
                 writer.Write(Version);
                 writer.Write(entry.FontFile);
                 writer.Write(entry.FaceIndex);
+                writer.Write(entry.Embolden);
                 writer.Write(info.Length);
                 writer.Write(info.LastWriteTimeUtc.Ticks);
                 writer.Write(entry.LoadSize);

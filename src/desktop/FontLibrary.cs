@@ -87,29 +87,35 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Finds and rasterises the primary face on a worker (see <see cref="PreparedFace"/>). With a cache folder, the
-    /// atlas of an earlier run is read from it instead while its font file is unchanged (fontconfig is asked again
-    /// afterwards, and a different answer drops the cached atlas for the next start); a new atlas is stored there.
+    /// Finds and rasterises the primary face on a worker (see <see cref="PreparedFace"/>), or reads it from the cache
+    /// folder (see <see cref="PrepareCached"/>).
     /// </summary>
     public static Task<PreparedFace> PreparePrimary(string? cacheFolder = null, Log? log = null) => Task.Run(() =>
+        PrepareCached(FontAtlasCache.FileName, BaseCodepoints(), static () => FindPrimary() is { } m ? m with { Embolden = false } : null,
+            cacheFolder, log));
+
+    /// <summary>
+    /// With a cache folder, the atlas of an earlier run is read from it instead of rasterising while its font file is
+    /// unchanged (fontconfig is asked again afterwards, and a different answer drops the cached atlas for the next
+    /// start); a new atlas is stored there.
+    /// </summary>
+    private static PreparedFace PrepareCached(string cacheName, int[] codepoints, Func<FontMatch?> find, string? cacheFolder, Log? log)
     {
-        var codepoints = BaseCodepoints();
-        string? cacheFile = cacheFolder == null ? null : Path.Combine(cacheFolder, FontAtlasCache.FileName);
+        string? cacheFile = cacheFolder == null ? null : Path.Combine(cacheFolder, cacheName);
         if (cacheFile != null && FontAtlasCache.TryRead(cacheFile, codepoints, LoadSize, GlyphPadding) is { } entry
             && FromCache(entry) is { } cached)
         {
             _ = Task.Run(() =>
             {
-                if (FindPrimary() is { } now && (now.File != entry.FontFile || now.Index != entry.FaceIndex))
+                if (find() is { } now && (now.File != entry.FontFile || now.Index != entry.FaceIndex || now.Embolden != entry.Embolden))
                     FontAtlasCache.Drop(cacheFile, log, $"fontconfig now picks {now.File}");
             });
             return cached;
         }
-        var match = FindPrimary();
-        var face = Rasterise(match is { } m ? m with { Embolden = false } : null, codepoints);
+        var face = Rasterise(find(), codepoints);
         if (cacheFile != null && ToCache(face) is { } made) FontAtlasCache.Write(cacheFile, made, log);
         return face;
-    });
+    }
 
     private static int BytesPerPixel(PixelFormat format) => format switch
     {
@@ -138,7 +144,7 @@ public sealed unsafe class FontLibrary : IDisposable
         entry.Pixels.CopyTo(new Span<byte>(pixels, entry.Pixels.Length));
         return new PreparedFace
         {
-            Match = new FontMatch(entry.FontFile, entry.FaceIndex, false),
+            Match = new FontMatch(entry.FontFile, entry.FaceIndex, entry.Embolden),
             Codepoints = entry.Codepoints,
             Glyphs = glyphs,
             Recs = recs,
@@ -171,13 +177,14 @@ public sealed unsafe class FontLibrary : IDisposable
             recs[i * 4 + 3] = r.Height;
         }
         var pixels = new ReadOnlySpan<byte>(atlas.Data, (int)size).ToArray();
-        return new FontAtlasEntry(match.File, match.Index, LoadSize, GlyphPadding, face.Codepoints, glyphs, recs,
+        return new FontAtlasEntry(match.File, match.Index, match.Embolden, LoadSize, GlyphPadding, face.Codepoints, glyphs, recs,
             atlas.Width, atlas.Height, (int)atlas.Format, bpp, atlas.Mipmaps, pixels);
     }
 
-    /// <summary>Finds (a fontconfig pattern or a file) and rasterises a fallback face on a worker, for <see cref="AddPrepared"/>.</summary>
-    public static Task<PreparedFace> PrepareFallback(string patternOrFile, int[] codepoints) => Task.Run(() =>
-        Rasterise(File.Exists(patternOrFile) ? new FontMatch(patternOrFile, 0, false) : Match(patternOrFile), codepoints));
+    /// <summary>Finds (a fontconfig pattern or a file) and rasterises a fallback face on a worker, for <see cref="AddFallback"/>; kept in the cache folder under <paramref name="cacheName"/> as the primary face is.</summary>
+    public static Task<PreparedFace> PrepareFallback(string patternOrFile, int[] codepoints, string? cacheFolder, string cacheName, Log? log) =>
+        Task.Run(() => PrepareCached(cacheName, codepoints,
+            () => File.Exists(patternOrFile) ? new FontMatch(patternOrFile, 0, false) : Match(patternOrFile), cacheFolder, log));
 
     /// <summary>The glyphs of a face and their atlas, emboldened where the match asks; needs no window.</summary>
     private static PreparedFace Rasterise(FontMatch? match, int[] codepoints)

@@ -38,6 +38,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         double beforeWindow = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         // Fonts are found and rasterised on a worker while the window opens; the window then only takes the texture.
         var face = FontLibrary.PreparePrimary(services.Folders.Cache, log);
+        // The Japanese face too when the cache has it (a read of a few milliseconds); rasterising it (about 0.2 s) waits
+        // for the first frame.
+        var japanese = File.Exists(Path.Combine(services.Folders.Cache, FontAtlasCache.JapaneseFileName)) ? PrepareJapanese(services.Folders.Cache, log) : null;
         var window = new WindowKeeper(services.Folders.Data, log, options.Edit != null ? WindowPlacement.EditorFileName : WindowPlacement.FileName);
         var (openWidth, openHeight) = window.OpeningSize(options);
         Raylib.InitWindow(openWidth, openHeight, "Pelvrin");
@@ -59,7 +62,6 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         long tFonts = startUp.ElapsedMilliseconds;
         using var textures = new TextureCache();
         var canvas = new RaylibCanvas(fonts, textures);
-        Task<FontLibrary.PreparedFace>? japanese = null;
         IAudioDevice audio;
         using (AudioLibraryQuiet.Begin(TraceLogLevel.Warning)) audio = RaylibAudioDevice.Open(log);
 
@@ -152,7 +154,7 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
                 if (!GlfwMouseButtons.TryInstall(out var why))
                     log.Info($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
                 services.AfterFirstFrame();
-                japanese = PrepareJapanese();
+                japanese ??= PrepareJapanese(services.Folders.Cache, log);
             }
             if (!engine.IsPaused && stats?.Add(Raylib.GetFrameTime(), work, GC.GetAllocatedBytesForCurrentThread(), GC.CollectionCount(0)) is { } line) log.Info(line + UploadSummary(textures));
         }
@@ -203,9 +205,9 @@ public sealed class RaylibHost(DesktopOptions options, DesktopServices services,
         NoJapanese(log);
     }
 
-    /// <summary>The Japanese face found and rasterised on a worker, off the frames' path (about 0.2 s of work).</summary>
-    private static Task<FontLibrary.PreparedFace> PrepareJapanese() =>
-        Task.Run(() => FontLibrary.PrepareFallback(FontLibrary.JapanesePattern, JapaneseCodepoints()));
+    /// <summary>The Japanese face read from the cache folder, or found and rasterised, on a worker, off the frames' path.</summary>
+    private static Task<FontLibrary.PreparedFace> PrepareJapanese(string cacheFolder, Log log) =>
+        Task.Run(() => FontLibrary.PrepareFallback(FontLibrary.JapanesePattern, JapaneseCodepoints(), cacheFolder, FontAtlasCache.JapaneseFileName, log));
 
     private static void AddJapanese(FontLibrary fonts, FontLibrary.PreparedFace face, Log log)
     {

@@ -14,7 +14,7 @@ public sealed class FontAtlasCacheTests
     {
         var pixels = new byte[(int)FontAtlasEntry.DataSize(16, 8, 2, 2)];
         for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 7);
-        return new FontAtlasEntry(fontFile, 1, 72, 4, Codepoints,
+        return new FontAtlasEntry(fontFile, 1, true, 72, 4, Codepoints,
             [0x41, 1, 2, 30, 0x42, -1, 0, 28, 0x410, 0, 3, 0],
             [0, 0, 5, 8, 5, 0, 5, 8, 10, 0, 6, 7.5f], 16, 8, 2, 2, 2, pixels);
     }
@@ -22,8 +22,8 @@ public sealed class FontAtlasCacheTests
     private static void AssertSame(FontAtlasEntry expected, FontAtlasEntry? read)
     {
         Assert.NotNull(read);
-        Assert.Equal((expected.FontFile, expected.FaceIndex, expected.Width, expected.Height, expected.Format, expected.Mipmaps),
-            (read.FontFile, read.FaceIndex, read.Width, read.Height, read.Format, read.Mipmaps));
+        Assert.Equal((expected.FontFile, expected.FaceIndex, expected.Embolden, expected.Width, expected.Height, expected.Format, expected.Mipmaps),
+            (read.FontFile, read.FaceIndex, read.Embolden, read.Width, read.Height, read.Format, read.Mipmaps));
         Assert.Equal(expected.Glyphs, read.Glyphs);
         Assert.Equal(expected.Recs, read.Recs);
         Assert.Equal(expected.Pixels, read.Pixels);
@@ -129,10 +129,14 @@ public sealed class FontAtlasCacheTests
         Assert.True(File.Exists(atlas), $"No cached atlas.\n{first.Output}");
         byte[] written = File.ReadAllBytes(atlas);
         var writtenAt = File.GetLastWriteTimeUtc(atlas);
+        // The Japanese face is made after the first frame, so a short first run may quit before it is stored.
+        string japanese = temp.File("cache", FontAtlasCache.JapaneseFileName);
+        DateTime? japaneseAt = File.Exists(japanese) ? File.GetLastWriteTimeUtc(japanese) : null;
 
         var second = Start("second.png");
         Assert.Contains("Font: ", second.Output);
         Assert.Equal(writtenAt, File.GetLastWriteTimeUtc(atlas));
+        if (japaneseAt != null) Assert.Equal(japaneseAt, File.GetLastWriteTimeUtc(japanese));
 
         // Cut in half: read as no entry, rasterised anew and written whole, the same as the first time.
         using (var file = new FileStream(atlas, FileMode.Open)) file.SetLength(written.Length / 2);
