@@ -27,6 +27,37 @@ public sealed class PiecesTool(EditorSession session) : EditorTool(session)
     private IEnumerable<(SpawnDraft Spawn, TemplateSpec Template)> Pickable() =>
         Draft.Placements().Where(p => p.Template is { } t && !t.IsShaped() && p.Spawn != null).Select(p => (p.Spawn!, p.Template!)).DistinctBy(p => p.Item1);
 
+    /// <summary>A piece's extent in its own frame as it is drawn: a box (a cup stands on its spawn point, a hinge's bar hangs on its arm), or null for a round piece.</summary>
+    public static (Vector2 Min, Vector2 Max)? Box(TemplateSpec t)
+    {
+        switch (t.Kind)
+        {
+            case "cup":
+            {
+                var size = t.Size ?? new Vector2(1.4f, 1.0f);
+                return (new(-size.X / 2, 0), new(size.X / 2, size.Y));
+            }
+            case "hinge":
+            {
+                var size = t.Size ?? new Vector2(2.2f, 0.25f);
+                var arm = t.Arm ?? new Vector2(size.X / 2 - 0.15f, 0);
+                return (arm - size / 2, arm + size / 2);
+            }
+            case "block" or "bar" or "spring" or "spinner":
+            {
+                var size = t.Size ?? (t.Kind switch { "block" => new(0.8f, 0.5f), "bar" => new(2f, 0.25f), "spring" => new(1.2f, 0.3f), _ => new(2.4f, 0.25f) });
+                return (-size / 2, size / 2);
+            }
+            default: return null;
+        }
+    }
+
+    /// <summary>A round piece's radius (its template's, or its kind's default).</summary>
+    public static float Radius(TemplateSpec t) => t.Radius ?? t.Kind switch
+    {
+        "ball" => PieceFactory.BallRadius, "coin" => 0.2f, "pebble" => 0.18f, "peg" => 0.15f, "stone" => 0.35f, "rock" => 0.6f, _ => 0.3f,
+    };
+
     /// <summary>
     /// How far a point lies from a piece as it is drawn, units (0 on it): a press on a cup's wall or a bar's end takes
     /// it, not only one near its spawn point (a cup's stands under its floor, a hinge's at its pin).
@@ -34,35 +65,9 @@ public sealed class PiecesTool(EditorSession session) : EditorTool(session)
     public static float DistanceTo(SpawnDraft s, TemplateSpec t, Vector2 world)
     {
         var p = s.ToLocal(world);
-        float Box(Vector2 min, Vector2 max) => Vector2.Distance(p, Vector2.Clamp(p, min, max));
-        Vector2 Size(Vector2 fallback) => t.Size ?? fallback;
-        switch (t.Kind)
-        {
-            case "cup":
-            {
-                var size = Size(new(1.4f, 1.0f));
-                return Box(new(-size.X / 2, 0), new(size.X / 2, size.Y));
-            }
-            case "hinge":
-            {
-                var size = Size(new(2.2f, 0.25f));
-                var arm = t.Arm ?? new Vector2(size.X / 2 - 0.15f, 0);
-                return MathF.Min(p.Length(), Box(arm - size / 2, arm + size / 2));
-            }
-            case "block" or "bar" or "spring" or "spinner":
-            {
-                var size = Size(t.Kind switch { "block" => new(0.8f, 0.5f), "bar" => new(2f, 0.25f), "spring" => new(1.2f, 0.3f), _ => new(2.4f, 0.25f) });
-                return Box(-size / 2, size / 2);
-            }
-            default:
-            {
-                float r = t.Radius ?? t.Kind switch
-                {
-                    "ball" => PieceFactory.BallRadius, "coin" => 0.2f, "pebble" => 0.18f, "peg" => 0.15f, "stone" => 0.35f, "rock" => 0.6f, _ => 0.3f,
-                };
-                return MathF.Max(0, p.Length() - r);
-            }
-        }
+        if (Box(t) is not { } box) return MathF.Max(0, p.Length() - Radius(t));
+        float inBox = Vector2.Distance(p, Vector2.Clamp(p, box.Min, box.Max));
+        return t.Kind == "hinge" ? MathF.Min(p.Length(), inBox) : inBox;
     }
 
     public override void Down(Vector2 world, bool fine)
@@ -154,11 +159,26 @@ public sealed class PiecesTool(EditorSession session) : EditorTool(session)
             }
             if (selected)
             {
-                Pelvrin.Platform.Drawing.Outline.Circle(c, p, 40, 5, EditorLook.Select);
+                // The piece's own outline, turned with it, so the selection shows what a press takes.
+                float top;
+                if (Box(template) is { } box)
+                {
+                    var corners = new[] { box.Min, new Vector2(box.Max.X, box.Min.Y), box.Max, new Vector2(box.Min.X, box.Max.Y) }
+                        .Select(k => Space.WorldToPixels(spawn.ToWorld(k + Vector2.Normalize(k - (box.Min + box.Max) / 2) * 0.08f))).ToArray();
+                    for (int i = 0; i < 4; i++) c.DrawLine(corners[i], corners[(i + 1) % 4], 4, EditorLook.Select);
+                    c.FillCircle(p, 6, EditorLook.Select);
+                    top = MathF.Max(box.Max.Y, 0) + 0.1f;
+                }
+                else
+                {
+                    float r = Radius(template);
+                    Pelvrin.Platform.Drawing.Outline.Circle(c, p, MathF.Max(40, r * Space.PixelsPerUnit + 10), 5, EditorLook.Select);
+                    top = MathF.Max(0.4f, r + 0.1f);
+                }
                 var knob = Knob(spawn);
                 c.DrawLine(p, Space.WorldToPixels(knob), 4, EditorLook.Select);
                 Handle(c, knob, _dragging == Dragging.Turn);
-                Label(c, spawn.Position + new Vector2(0, 0.75f), $"{spawn.Name}  {spawn.X:0.00}, {spawn.Y:0.00}  {spawn.Rotation:0}°");
+                Label(c, spawn.Position + new Vector2(0, top + 0.35f), $"{spawn.Name}  {spawn.X:0.00}, {spawn.Y:0.00}  {spawn.Rotation:0}°");
             }
             else
             {
