@@ -35,6 +35,10 @@ public sealed record TopicStyle(
         _ => Vanilla,
     };
 
+    /// <summary>Text drawn straight on the background: plum on a light sky, pale pink under the night sky.</summary>
+    public Color Ink => 0.299f * BackgroundTop.R + 0.587f * BackgroundTop.G + 0.114f * BackgroundTop.B < 110f
+        ? Color.Hex(0xF6DCEA) : Color.Hex(0x8B3A62);
+
     /// <summary>The topic's number, 1 … 5.</summary>
     public int Topic => Id.Length == 4 && Id[3] is >= '1' and <= '5' ? Id[3] - '0' : 1;
 

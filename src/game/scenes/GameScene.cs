@@ -280,7 +280,7 @@ public static class GameScene
         for (int k = 1; k <= Topics.Count * Topics.LevelsPerTopic; k++)
         {
             int topic = (k - 1) / 20 + 1, level = k - 20 * (topic - 1);
-            var sign = UiKit.Text("lv" + k, signs, 0, 0, $"{topic}-{level}", 44, Color.Hex(0x8B3A62), 1.0f, 0.8f).GameObject;
+            var sign = UiKit.Text("lv" + k, signs, 0, 0, $"{topic}-{level}", 44, TopicStyle.For(topic).Ink, 1.0f, 0.8f).GameObject;
             sign.SetActive(false);
             setActive.lv[k] = sign;
         }
