@@ -3,6 +3,7 @@ using Pelvrin.Platform.Audio;
 
 namespace Pelvrin.Tests.Platform.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class AudioMixerTests
 {
     private static AudioClip Tone(string name, float amplitude, float seconds = 1f, float freq = 440f)

@@ -4,6 +4,7 @@ using Pelvrin.Platform.Physics;
 
 namespace Pelvrin.Tests.Platform.Physics;
 
+[Collection(AllocationCollection.Name)]
 public class StepAllocationTests
 {
     /// <summary>

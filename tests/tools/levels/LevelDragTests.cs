@@ -2,6 +2,7 @@ using Pelvrin.Tools.Levels;
 
 namespace Pelvrin.Tests.Tools.Levels;
 
+[Collection(AllocationCollection.Name)]
 public class LevelDragTests
 {
     public const int Frames = 600;
