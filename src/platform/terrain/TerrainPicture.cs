@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Pelvrin.Platform.Drawing;
 
 namespace Pelvrin.Platform.Terrain;
@@ -29,8 +32,8 @@ public sealed class TerrainPicture
     /// <summary>Per picture row (bottom-up): 0 sponge, 1 a filling layer, 2 a layer's edge line.</summary>
     private byte[] _rowKind = Array.Empty<byte>();
     private readonly bool[] _changed;
-    private float[] _window = Array.Empty<float>();
     private int[] _chamfer = Array.Empty<int>();
+    private readonly List<QuadRun> _runs = new();
 
     public TerrainPicture(TerrainMask mask, int pixelsPerCell)
     {
@@ -54,9 +57,11 @@ public sealed class TerrainPicture
     {
         BuildTables();
         var all = new CellRect(0, 0, _mask.Width, _mask.Height);
-        ComputeDistance(all);
+        ComputeChamfer(all);
+        var cells = _mask.Cells;
         for (int y = 0; y < all.Y1; y++)
-            Array.Copy(_window, y * all.Width, _distance, y * _mask.Width, all.Width);
+            for (int x = 0; x < all.X1; x++)
+                _distance[y * _mask.Width + x] = Distance(_chamfer[y * all.Width + x], x, y, cells);
         RenderQuads(new CellRect(0, 0, _mask.Width - 1, _mask.Height - 1), onlyChanged: false);
         Image.MarkAllDirty();
     }
@@ -70,23 +75,28 @@ public sealed class TerrainPicture
         if (changedCells.IsEmpty) return default;
         var all = new CellRect(0, 0, _mask.Width, _mask.Height);
         var area = changedCells.Grow(ReachCells).Intersect(all);
-        var window = area.Grow(ReachCells + 1).Intersect(all);
-        ComputeDistance(window);
+        // A distance past the reach is clamped, so only empty cells within ReachCells of a cell can set it.
+        var window = area.Grow(ReachCells).Intersect(all);
+        ComputeChamfer(window);
+        var cells = _mask.Cells;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         int mw = _mask.Width, ww = window.Width;
         for (int y = area.Y0; y < area.Y1; y++)
+        {
+            var chamfer = _chamfer.AsSpan((y - window.Y0) * ww, ww);
+            var stored = _distance.AsSpan(y * mw);
             for (int x = area.X0; x < area.X1; x++)
             {
-                float d = _window[(y - window.Y0) * ww + x - window.X0];
-                ref float stored = ref _distance[y * mw + x];
-                if (d == stored) continue;
-                stored = d;
+                float d = Distance(chamfer[x - window.X0], x, y, cells);
+                if (d == stored[x]) continue;
+                stored[x] = d;
                 _changed[y * mw + x] = true;
                 x0 = Math.Min(x0, x);
                 x1 = Math.Max(x1, x);
                 y0 = Math.Min(y0, y);
                 y1 = Math.Max(y1, y);
             }
+        }
         if (x1 < x0) return default;
         // The quads (between four cell centres) that have a changed corner.
         var quads = new CellRect(x0 - 1, y0 - 1, x1 + 1, y1 + 1).Intersect(new CellRect(0, 0, _mask.Width - 1, _mask.Height - 1));
@@ -186,22 +196,16 @@ public sealed class TerrainPicture
         _ => look.Sponge[tileRow + (px & TerrainLook.TileMask)],
     };
 
-    /// <summary>Signed distance of every cell centre of the window to the surface, clamped to [-1.5, Reach].</summary>
-    private void ComputeDistance(CellRect window)
+    /// <summary>Chamfer 3-4 distance from each solid cell of the window to the nearest empty one (0 for empty cells).</summary>
+    private void ComputeChamfer(CellRect window)
     {
         int w = window.Width, h = window.Height, n = w * h;
-        if (_chamfer.Length < n)
-        {
-            _chamfer = new int[n];
-            _window = new float[n];
-        }
+        if (_chamfer.Length < n) _chamfer = new int[Math.Max(n, _chamfer.Length * 2)];
         var cells = _mask.Cells;
-        int mw = _mask.Width, mh = _mask.Height;
+        int mw = _mask.Width;
         var ch = _chamfer.AsSpan(0, n);
-        var result = _window.AsSpan(0, n);
         // Beyond this the distance is clamped anyway; a small cap keeps the sums far from overflow too.
         const int Far = 1 << 20;
-        // Chamfer 3-4 distance from each solid cell to the nearest empty one.
         for (int y = 0; y < h; y++)
         {
             var src = cells.Slice((window.Y0 + y) * mw + window.X0, w);
@@ -248,37 +252,34 @@ public sealed class TerrainPicture
                 row[x] = d;
             }
         }
-        for (int y = 0; y < h; y++)
-        {
-            int my = window.Y0 + y;
-            var row = ch.Slice(y * w, w);
-            var outRow = result.Slice(y * w, w);
-            bool inner = my > 0 && my < mh - 1;
-            for (int x = 0; x < w; x++)
-            {
-                int d = row[x];
-                if (d != 0)
-                {
-                    outRow[x] = Math.Min(d / 3f - 0.5f, Reach);
-                    continue;
-                }
-                // Empty: only the side next to the surface matters, for the soft outer pixel.
-                int mx = window.X0 + x;
-                bool touches;
-                if (inner && mx > 0 && mx < mw - 1)
-                {
-                    int k = my * mw + mx;
-                    touches = (cells[k - 1] | cells[k + 1] | cells[k - mw] | cells[k + mw]) != 0;
-                }
-                else touches = _mask.IsSolid(mx - 1, my) || _mask.IsSolid(mx + 1, my) || _mask.IsSolid(mx, my - 1) || _mask.IsSolid(mx, my + 1);
-                outRow[x] = touches ? -0.5f : -1.5f;
-            }
-        }
     }
+
+    /// <summary>Signed distance of a cell centre to the surface, clamped to [-1.5, Reach], from its chamfer distance.</summary>
+    private float Distance(int chamfer, int mx, int my, ReadOnlySpan<byte> cells)
+    {
+        if (chamfer != 0) return Math.Min(chamfer / 3f - 0.5f, Reach);
+        // Empty: only the side next to the surface matters, for the soft outer pixel.
+        int mw = _mask.Width;
+        bool touches;
+        if (my > 0 && my < _mask.Height - 1 && mx > 0 && mx < mw - 1)
+        {
+            int k = my * mw + mx;
+            touches = (cells[k - 1] | cells[k + 1] | cells[k - mw] | cells[k + mw]) != 0;
+        }
+        else touches = _mask.IsSolid(mx - 1, my) || _mask.IsSolid(mx + 1, my) || _mask.IsSolid(mx, my - 1) || _mask.IsSolid(mx, my + 1);
+        return touches ? -0.5f : -1.5f;
+    }
+
+    // How a changed quad is drawn: cleared (outside), inside (sponge or layer), cream, or pixel by pixel.
+    private const byte QuadClear = 1, QuadInside = 2, QuadCream = 3, QuadPixels = 4;
+
+    /// <summary>Quads Start … End - 1 of a row, all drawn the same way.</summary>
+    private readonly record struct QuadRun(int Start, int End, byte Kind);
 
     /// <summary>
     /// Draws the pixels of a rectangle of quads; quad (i, j) spans the cell centres i … i+1 and j … j+1. Quads wholly
-    /// outside, wholly sponge or wholly cream are filled without looking at each pixel.
+    /// outside, wholly sponge or wholly cream are filled without looking at each pixel, a run of them along a row at
+    /// once.
     /// </summary>
     private RectI RenderQuads(CellRect quads, bool onlyChanged)
     {
@@ -290,73 +291,159 @@ public sealed class TerrainPicture
         float inv = 1f / ppc;
         float soft = 0.5f * inv; // half a pixel, in cells
         float creamEnd = look.CreamWidth, crumbEnd = look.CreamWidth + look.CrumbWidth;
-        uint cream = look.Cream.Packed, crumb = look.Crumb.Packed, coatEdge = look.CoatEdge.Packed;
-        var coat = look.Coat;
+        uint cream = look.Cream.Packed;
+        bool hasCoat = look.Coat != null;
+        int n = quads.Width;
+        var distance = _distance;
+        var top = _topDepth;
+        var runs = _runs;
         for (int j = quads.Y0; j < quads.Y1; j++)
-            for (int i = quads.X0; i < quads.X1; i++)
+        {
+            // Sort the row's quads first, into runs of one kind (a quad drawn pixel by pixel is a run of its own); a
+            // row of pixels then fills each run at once.
+            runs.Clear();
+            for (int q = 0; q < n; q++)
             {
-                int k = j * mw + i;
+                int i = quads.X0 + q, k = j * mw + i;
                 if (onlyChanged && !(_changed[k] || _changed[k + 1] || _changed[k + mw] || _changed[k + mw + 1])) continue;
-                float d00 = _distance[j * mw + i], d10 = _distance[j * mw + i + 1];
-                float d01 = _distance[(j + 1) * mw + i], d11 = _distance[(j + 1) * mw + i + 1];
+                float d00 = distance[k], d10 = distance[k + 1], d01 = distance[k + mw], d11 = distance[k + mw + 1];
                 float min = MathF.Min(MathF.Min(d00, d10), MathF.Min(d01, d11));
                 float max = MathF.Max(MathF.Max(d00, d10), MathF.Max(d01, d11));
-                float t00 = _topDepth[j * mw + i], t10 = _topDepth[j * mw + i + 1];
-                float t01 = _topDepth[(j + 1) * mw + i], t11 = _topDepth[(j + 1) * mw + i + 1];
-                bool mayCoat = coat != null && MathF.Min(MathF.Min(t00, t10), MathF.Min(t01, t11)) < _coatMax;
-                int px0 = i * ppc + half, py0 = j * ppc + half; // bottom-up pixel coordinates
-                for (int py = py0; py < py0 + ppc; py++)
+                float t00 = top[k], t10 = top[k + 1], t01 = top[k + mw], t11 = top[k + mw + 1];
+                bool mayCoat = hasCoat && MathF.Min(MathF.Min(t00, t10), MathF.Min(t01, t11)) < _coatMax;
+                byte kind;
+                if (max <= -soft) kind = QuadClear;
+                else if (!mayCoat && min >= crumbEnd) kind = QuadInside;
+                else if (!mayCoat && min >= soft && max < creamEnd) kind = QuadCream;
+                else kind = QuadPixels;
+                if (kind == QuadPixels)
                 {
-                    int outRow = (imageH - 1 - py) * imageW;
-                    if (max <= -soft)
+                    DrawQuad(look, d00, d10, d01, d11, t00, t10, t01, t11, mayCoat, i * ppc + half, j * ppc + half);
+                    continue;
+                }
+                if (runs.Count > 0 && runs[^1].Kind == kind && runs[^1].End == q) runs[^1] = runs[^1] with { End = q + 1 };
+                else runs.Add(new QuadRun(q, q + 1, kind));
+            }
+            if (runs.Count == 0) continue;
+            int py0 = j * ppc + half; // bottom-up pixel coordinates
+            for (int py = py0; py < py0 + ppc; py++)
+            {
+                int outRow = (imageH - 1 - py) * imageW;
+                int tileRow = ((imageH - 1 - py) & TerrainLook.TileMask) * TerrainLook.TileSize;
+                byte rowKind = _rowKind[py];
+                var tile = rowKind == 1 ? look.Layer! : look.Sponge;
+                foreach (var run in CollectionsMarshal.AsSpan(runs))
+                {
+                    int px0 = (quads.X0 + run.Start) * ppc + half;
+                    var row = pixels.AsSpan(outRow + px0, (run.End - run.Start) * ppc);
+                    switch (run.Kind)
                     {
-                        Array.Clear(pixels, outRow + px0, ppc);
-                        continue;
-                    }
-                    int tileRow = ((imageH - 1 - py) & TerrainLook.TileMask) * TerrainLook.TileSize;
-                    if (!mayCoat)
-                    {
-                        if (min >= crumbEnd)
-                        {
-                            // The whole row of the quad is inside: one table (or the layer line) for it.
-                            byte kind = _rowKind[py];
-                            if (kind == 2) Array.Fill(pixels, look.LayerLine.Packed, outRow + px0, ppc);
-                            else
-                            {
-                                var tile = kind == 1 ? look.Layer! : look.Sponge;
-                                for (int px = px0; px < px0 + ppc; px++) pixels[outRow + px] = tile[tileRow + (px & TerrainLook.TileMask)];
-                            }
-                            continue;
-                        }
-                        if (min >= soft && max < creamEnd)
-                        {
-                            Array.Fill(pixels, cream, outRow + px0, ppc);
-                            continue;
-                        }
-                    }
-                    float fy = (py - py0 + 0.5f) * inv;
-                    float left = d00 + (d01 - d00) * fy, right = d10 + (d11 - d10) * fy;
-                    float topLeft = t00 + (t01 - t00) * fy, topRight = t10 + (t11 - t10) * fy;
-                    for (int px = px0; px < px0 + ppc; px++)
-                    {
-                        float fx = (px - px0 + 0.5f) * inv;
-                        float s = left + (right - left) * fx;
-                        bool coated = mayCoat && topLeft + (topRight - topLeft) * fx < _coatCells[px];
-                        uint color;
-                        if (s <= -soft) color = 0;
-                        else if (s < soft) color = WithAlpha(coated ? coatEdge : cream, (s + soft) / (2 * soft));
-                        else if (s < creamEnd) color = coated ? coatEdge : cream;
-                        else if (coated) color = coat![tileRow + (px & TerrainLook.TileMask)];
-                        else if (s < crumbEnd) color = crumb;
-                        else color = Inside(look, px, py, tileRow);
-                        pixels[outRow + px] = color;
+                        case QuadClear:
+                            row.Clear();
+                            break;
+                        case QuadCream:
+                            row.Fill(cream);
+                            break;
+                        case QuadInside when rowKind == 2:
+                            row.Fill(look.LayerLine.Packed);
+                            break;
+                        default:
+                            CopyTile(tile, tileRow, px0, row);
+                            break;
                     }
                 }
             }
+        }
         int x0 = quads.X0 * ppc + half, y0 = quads.Y0 * ppc + half;
         int w = quads.Width * ppc, h = quads.Height * ppc;
         // Image rows run top-down.
         return new RectI(x0, imageH - (y0 + h), w, h);
+    }
+
+    /// <summary>A run of a tile's row into the picture from pixel column px0, the tile repeating every TileSize pixels.</summary>
+    private static void CopyTile(uint[] tile, int tileRow, int px0, Span<uint> row)
+    {
+        for (int at = 0; at < row.Length;)
+        {
+            int t = (px0 + at) & TerrainLook.TileMask;
+            int len = Math.Min(row.Length - at, TerrainLook.TileSize - t);
+            tile.AsSpan(tileRow + t, len).CopyTo(row.Slice(at, len));
+            at += len;
+        }
+    }
+
+    /// <summary>
+    /// A quad that the surface, the cream's end or the coat crosses, pixel by pixel; pixel (px0, py0) is its lower
+    /// left (bottom-up). Four pixels a row without a coat go at once, with the same sums and comparisons as the loop.
+    /// </summary>
+    private void DrawQuad(TerrainLook look, float d00, float d10, float d01, float d11, float t00, float t10, float t01, float t11,
+        bool mayCoat, int px0, int py0)
+    {
+        var pixels = Image.Pixels;
+        int ppc = PixelsPerCell, imageW = Image.Width, imageH = Image.Height;
+        float inv = 1f / ppc;
+        float soft = 0.5f * inv;
+        float creamEnd = look.CreamWidth, crumbEnd = look.CreamWidth + look.CrumbWidth;
+        uint cream = look.Cream.Packed, crumb = look.Crumb.Packed, coatEdge = look.CoatEdge.Packed;
+        bool four = !mayCoat && ppc == 4 && Vector128.IsHardwareAccelerated;
+        for (int py = py0; py < py0 + ppc; py++)
+        {
+            int outRow = (imageH - 1 - py) * imageW;
+            int tileRow = ((imageH - 1 - py) & TerrainLook.TileMask) * TerrainLook.TileSize;
+            float fy = (py - py0 + 0.5f) * inv;
+            float left = d00 + (d01 - d00) * fy, right = d10 + (d11 - d10) * fy;
+            var row = pixels.AsSpan(outRow + px0, ppc);
+            if (four)
+            {
+                DrawFour(look, left, right, inv, px0, py, tileRow, row);
+                continue;
+            }
+            float topLeft = t00 + (t01 - t00) * fy, topRight = t10 + (t11 - t10) * fy;
+            for (int x = 0; x < ppc; x++)
+            {
+                int px = px0 + x;
+                float fx = (x + 0.5f) * inv;
+                float s = left + (right - left) * fx;
+                bool coated = mayCoat && topLeft + (topRight - topLeft) * fx < _coatCells[px];
+                uint color;
+                if (s <= -soft) color = 0;
+                else if (s < soft) color = WithAlpha(coated ? coatEdge : cream, (s + soft) / (2 * soft));
+                else if (s < creamEnd) color = coated ? coatEdge : cream;
+                else if (coated) color = look.Coat![tileRow + (px & TerrainLook.TileMask)];
+                else if (s < crumbEnd) color = crumb;
+                else color = Inside(look, px, py, tileRow);
+                row[x] = color;
+            }
+        }
+    }
+
+    /// <summary>Four pixels of an uncoated quad's row at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void DrawFour(TerrainLook look, float left, float right, float inv, int px0, int py, int tileRow, Span<uint> row)
+    {
+        float soft = 0.5f * inv;
+        var fx = (Vector128.Create(0.5f, 1.5f, 2.5f, 3.5f)) * inv;
+        var s = Vector128.Create(left) + Vector128.Create(right - left) * fx;
+        Vector128<uint> inside;
+        byte kind = _rowKind[py];
+        int t = px0 & TerrainLook.TileMask;
+        if (kind == 2) inside = Vector128.Create(look.LayerLine.Packed);
+        else
+        {
+            var tile = kind == 1 ? look.Layer! : look.Sponge;
+            inside = t + 4 <= TerrainLook.TileSize
+                ? Vector128.Create<uint>(tile.AsSpan(tileRow + t, 4))
+                : Vector128.Create(tile[tileRow + t], tile[tileRow + ((t + 1) & TerrainLook.TileMask)],
+                    tile[tileRow + ((t + 2) & TerrainLook.TileMask)], tile[tileRow + ((t + 3) & TerrainLook.TileMask)]);
+        }
+        uint cream = look.Cream.Packed;
+        var alpha = Vector128.Min(Vector128.Max((s + Vector128.Create(soft)) / Vector128.Create(2 * soft), Vector128<float>.Zero), Vector128<float>.One);
+        var edge = Vector128.Create(cream & 0x00FFFFFFu) | (Vector128.ConvertToInt32(alpha * 255f).AsUInt32() << 24);
+        var color = Vector128.ConditionalSelect(Vector128.LessThan(s, Vector128.Create(look.CreamWidth + look.CrumbWidth)).AsUInt32(), Vector128.Create(look.Crumb.Packed), inside);
+        color = Vector128.ConditionalSelect(Vector128.LessThan(s, Vector128.Create(look.CreamWidth)).AsUInt32(), Vector128.Create(cream), color);
+        color = Vector128.ConditionalSelect(Vector128.LessThan(s, Vector128.Create(soft)).AsUInt32(), edge, color);
+        color = Vector128.ConditionalSelect(Vector128.LessThanOrEqual(s, Vector128.Create(-soft)).AsUInt32(), Vector128<uint>.Zero, color);
+        color.CopyTo(row);
     }
 
     private static uint WithAlpha(uint packed, float alpha) =>
