@@ -8,6 +8,13 @@ if (args.Length > 0 && args[0] == "--alloc")
     return;
 }
 
+// `--fingerprint` prints hashes of the colliders and pictures a set of drags leaves: a faster carve must keep them.
+if (args.Length > 0 && args[0] == "--fingerprint")
+{
+    CarveFingerprint.Print();
+    return;
+}
+
 // `--trial` runs each scenario a few times without BenchmarkDotNet, to check that it survives and to get a rough figure.
 if (args.Length > 0 && args[0] == "--trial")
 {
@@ -25,6 +32,15 @@ if (args.Length > 0 && args[0] == "--trial")
     }
     var ours = new OurCarveScenario();
     Trial("ours", () => ours.Setup(size), ours.Run);
+    var parts = new CarvePartsScenario();
+    for (int i = 0; i < 8; i++)
+    {
+        if (i == 3) parts.Reset();
+        parts.Setup(size);
+        parts.Run();
+    }
+    Console.WriteLine($"ours, by part: {parts.Report()}");
+    if (args.Length > 1 && args[1] == "parts") return;
     Trial("ours4x", () => ours.Setup(size * 2), ours.Run);
     var aether = new AetherCarveScenario();
     if (args.Length > 1) aether.Decomposer = Enum.Parse<nkast.Aether.Physics2D.Common.Decomposition.TriangulationAlgorithm>(args[1]);

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Pelvrin.Platform.Terrain;
 
@@ -33,14 +35,19 @@ public sealed class ChunkContours
     private readonly List<int> _froms = new();
     private readonly Stack<(int, int)> _ranges = new();
     private int[] _next = Array.Empty<int>();
-    private bool[] _incoming = Array.Empty<bool>();
-    private bool[] _done = Array.Empty<bool>();
+    private int[] _nextPass = Array.Empty<int>();
+    private int[] _incomingPass = Array.Empty<int>();
+    private int[] _donePass = Array.Empty<int>();
+    private int _pass;
     private bool[] _keep = Array.Empty<bool>();
     private float _cellSize = TerrainMask.DefaultCellSize;
 
     /// <summary>The simplified points of all lines, in the mask's frame.</summary>
     public IReadOnlyList<Vector2> Points => _points;
     public ListView<ContourLine> Lines => new(_lines);
+
+    /// <summary>False makes chunks up to 63 squares wide scan cell by cell too, as wider ones do (for comparing the two).</summary>
+    internal bool ByBits { get; set; } = true;
 
     /// <summary>How far a simplified line may stray from the traced one, in cells.</summary>
     public float ToleranceCells { get; set; } = 0.45f;
@@ -59,15 +66,74 @@ public sealed class ChunkContours
         if (_next.Length < size)
         {
             _next = new int[size];
-            _incoming = new bool[size];
-            _done = new bool[size];
+            _nextPass = new int[size];
+            _incomingPass = new int[size];
+            _donePass = new int[size];
+            _pass = 0;
         }
-        Array.Fill(_next, -1, 0, size);
-        Array.Clear(_incoming, 0, size);
-        Array.Clear(_done, 0, size);
+        // A vertex's way out, way in and walk count for this trace only when they hold this trace's number, so nothing
+        // needs clearing between traces.
+        if (_pass == int.MaxValue)
+        {
+            Array.Clear(_nextPass);
+            Array.Clear(_incomingPass);
+            Array.Clear(_donePass);
+            _pass = 0;
+        }
+        int pass = ++_pass;
 
         var cells = mask.Cells;
         int w = mask.Width;
+        if (ByBits && sq.Width + 1 <= 64) ScanByBits(cells, w, sq, stride, pass);
+        else Scan(cells, w, sq, stride, pass);
+
+        // Open lines start where nothing in this chunk leads in: on the border.
+        foreach (int start in _froms)
+            if (_incomingPass[start] != pass && _donePass[start] != pass) Walk(mask, sq, stride, start, closed: false);
+        foreach (int start in _froms)
+            if (_donePass[start] != pass) Walk(mask, sq, stride, start, closed: true);
+    }
+
+    /// <summary>
+    /// The squares of a chunk up to 63 squares wide, a row of cells as one bit mask: only the squares whose four cells
+    /// differ are looked at.
+    /// </summary>
+    private void ScanByBits(ReadOnlySpan<byte> cells, int w, CellRect sq, int stride, int pass)
+    {
+        int n = sq.Width + 1;
+        ulong lower = RowBits(cells.Slice(sq.Y0 * w + sq.X0, n));
+        ulong squares = n == 64 ? ulong.MaxValue >> 1 : (1UL << (n - 1)) - 1;
+        for (int j = sq.Y0; j < sq.Y1; j++)
+        {
+            ulong upper = RowBits(cells.Slice((j + 1) * w + sq.X0, n));
+            // Square k reads cells k and k + 1 of both rows; it has a segment unless all four are alike.
+            ulong mixed = ((lower ^ (lower >> 1)) | (upper ^ (upper >> 1)) | (lower ^ upper)) & squares;
+            while (mixed != 0)
+            {
+                int k = BitOperations.TrailingZeroCount(mixed);
+                mixed &= mixed - 1;
+                int pattern = (int)((lower >> k) & 1) | (int)((lower >> (k + 1)) & 1) << 1
+                    | (int)((upper >> (k + 1)) & 1) << 2 | (int)((upper >> k) & 1) << 3;
+                AddSegments(sq, stride, sq.X0 + k, j, pattern, pass);
+            }
+            lower = upper;
+        }
+    }
+
+    /// <summary>Bit k set where cell k of the row (at most 64 cells) is solid.</summary>
+    private static ulong RowBits(ReadOnlySpan<byte> row)
+    {
+        ulong bits = 0;
+        int k = 0;
+        if (Vector256.IsHardwareAccelerated)
+            for (; k + 32 <= row.Length; k += 32)
+                bits |= (ulong)(Vector256.Create(row.Slice(k, 32)) << 7).ExtractMostSignificantBits() << k;
+        for (; k < row.Length; k++) bits |= (ulong)row[k] << k;
+        return bits;
+    }
+
+    private void Scan(ReadOnlySpan<byte> cells, int w, CellRect sq, int stride, int pass)
+    {
         for (int j = sq.Y0; j < sq.Y1; j++)
         {
             int row = j * w;
@@ -80,23 +146,23 @@ public sealed class ChunkContours
                     continue;
                 }
                 int pattern = cells[row + i] | cells[row + i + 1] << 1 | cells[row + w + i + 1] << 2 | cells[row + w + i] << 3;
-                var segs = Segments[pattern];
-                for (int s = 0; s < segs.Length; s += 2)
-                {
-                    int from = Local(sq, stride, i, j, segs[s]);
-                    int to = Local(sq, stride, i, j, segs[s + 1]);
-                    _next[from] = to;
-                    _incoming[to] = true;
-                    _froms.Add(from);
-                }
+                AddSegments(sq, stride, i, j, pattern, pass);
             }
         }
+    }
 
-        // Open lines start where nothing in this chunk leads in: on the border.
-        foreach (int start in _froms)
-            if (!_incoming[start] && !_done[start]) Walk(mask, sq, stride, start, closed: false);
-        foreach (int start in _froms)
-            if (!_done[start]) Walk(mask, sq, stride, start, closed: true);
+    private void AddSegments(CellRect sq, int stride, int i, int j, int pattern, int pass)
+    {
+        var segs = Segments[pattern];
+        for (int s = 0; s < segs.Length; s += 2)
+        {
+            int from = Local(sq, stride, i, j, segs[s]);
+            int to = Local(sq, stride, i, j, segs[s + 1]);
+            _next[from] = to;
+            _nextPass[from] = pass;
+            _incomingPass[to] = pass;
+            _froms.Add(from);
+        }
     }
 
     private static bool Uniform(ReadOnlySpan<byte> cells, int lower, int upper)
@@ -118,10 +184,10 @@ public sealed class ChunkContours
         int cur = start;
         while (true)
         {
-            _done[cur] = true;
+            _donePass[cur] = _pass;
             _raw.Add(Position(mask, sq, stride, cur, out int key));
             _rawKeys.Add(key);
-            cur = _next[cur];
+            cur = _nextPass[cur] == _pass ? _next[cur] : -1;
             if (cur < 0 || cur == start) break;
         }
         int first = _points.Count;
@@ -201,20 +267,21 @@ public sealed class ChunkContours
 
     private void Reduce(int a, int b, float tolCells)
     {
+        var raw = CollectionsMarshal.AsSpan(_raw);
         _ranges.Clear();
         _ranges.Push((a, b));
         while (_ranges.Count > 0)
         {
             var (lo, hi) = _ranges.Pop();
             if (hi - lo < 2) continue;
-            var p = _raw[lo];
-            var d = _raw[hi] - p;
+            var p = raw[lo];
+            var d = raw[hi] - p;
             float len = d.Length();
             float best = -1;
             int at = -1;
             for (int i = lo + 1; i < hi; i++)
             {
-                var q = _raw[i] - p;
+                var q = raw[i] - p;
                 float dist = len > 1e-9f ? MathF.Abs(d.X * q.Y - d.Y * q.X) / len : q.Length();
                 if (dist > best) { best = dist; at = i; }
             }

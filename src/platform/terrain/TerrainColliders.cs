@@ -31,7 +31,7 @@ public sealed class TerrainColliders : IDisposable
     private readonly ChunkContours _contours = new();
     private readonly List<int> _rebuilt = new();
     private readonly List<AVector2> _vertices = new();
-    private readonly Dictionary<(AVector2, AVector2), Fixture> _unmatched = new();
+    private readonly EdgeTable _unmatched = new();
     private readonly Stack<Fixture> _spare = new();
     private readonly EdgeShape _template = new(AVector2.Zero, new AVector2(1, 0));
     private readonly AVector2 _position;
@@ -135,7 +135,7 @@ public sealed class TerrainColliders : IDisposable
             foreach (var f in old.FixtureList)
             {
                 var e = (EdgeShape)f.Shape;
-                _unmatched[(e.Vertex1, e.Vertex2)] = f;
+                _unmatched.Add(e.Vertex1, e.Vertex2, f);
             }
         var chains = _chains[index];
         chains.Clear();
@@ -153,7 +153,7 @@ public sealed class TerrainColliders : IDisposable
             {
                 var a = vertices[k];
                 var b = vertices[(k + 1) % n];
-                if (!_unmatched.Remove((a, b), out var fixture))
+                if (!_unmatched.TryTake(a, b, out var fixture))
                 {
                     fixture = NewEdge(a, b);
                     body.Add(fixture);
@@ -169,8 +169,9 @@ public sealed class TerrainColliders : IDisposable
             }
             chains.Add(new Chain(first!, last!, line.Closed, line.StartKey, line.EndKey, vertices[1], vertices[^2]));
         }
-        foreach (var gone in _unmatched.Values)
+        for (int i = 0; i < _unmatched.Count; i++)
         {
+            if (_unmatched.LeftAt(i) is not { } gone) continue;
             gone.Body.Remove(gone);
             _spare.Push(gone);
         }

@@ -117,26 +117,49 @@ public sealed class TerrainMask
         float inv = len2 > 1e-12f ? 1f / len2 : 0f;
         float r2 = radius * radius;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        // Cleared cells come in runs along a row; the chunks that read a run are marked once for it.
+        long cleared = 0;
         for (int y = range.Y0; y < range.Y1; y++)
         {
             int row = y * Width;
             float py = Origin.Y + (y + 0.5f) * CellSize - a.Y;
+            int runStart = -1;
+            long before = cleared;
             for (int x = range.X0; x < range.X1; x++)
             {
-                if (_cells[row + x] == 0) continue;
-                float px = Origin.X + (x + 0.5f) * CellSize - a.X;
-                float t = Math.Clamp((px * d.X + py * d.Y) * inv, 0f, 1f);
-                float ex = px - t * d.X, ey = py - t * d.Y;
-                if (ex * ex + ey * ey > r2) continue;
-                _cells[row + x] = 0;
-                ClearedCells++;
-                MarkChunksReading(x, y);
-                if (x < x0) x0 = x;
-                if (x > x1) x1 = x;
-                if (y < y0) y0 = y;
-                if (y > y1) y1 = y;
+                bool clear = false;
+                if (_cells[row + x] != 0)
+                {
+                    float px = Origin.X + (x + 0.5f) * CellSize - a.X;
+                    float t = Math.Clamp((px * d.X + py * d.Y) * inv, 0f, 1f);
+                    float ex = px - t * d.X, ey = py - t * d.Y;
+                    clear = ex * ex + ey * ey <= r2;
+                }
+                if (clear)
+                {
+                    _cells[row + x] = 0;
+                    if (runStart < 0) runStart = x;
+                    continue;
+                }
+                if (runStart < 0) continue;
+                cleared += x - runStart;
+                MarkChunksReading(runStart, x - 1, y);
+                x0 = Math.Min(x0, runStart);
+                x1 = Math.Max(x1, x - 1);
+                runStart = -1;
             }
+            if (runStart >= 0)
+            {
+                cleared += range.X1 - runStart;
+                MarkChunksReading(runStart, range.X1 - 1, y);
+                x0 = Math.Min(x0, runStart);
+                x1 = Math.Max(x1, range.X1 - 1);
+            }
+            if (cleared == before) continue;
+            y0 = Math.Min(y0, y);
+            y1 = y;
         }
+        ClearedCells += cleared;
         _carvedChunks.Sort();
         return x1 < x0 ? default : new CellRect(x0, y0, x1 + 1, y1 + 1);
     }
@@ -147,10 +170,10 @@ public sealed class TerrainMask
     /// </summary>
     public ListView<int> CarvedChunks => new(_carvedChunks);
 
-    private void MarkChunksReading(int x, int y)
+    private void MarkChunksReading(int xFrom, int xTo, int y)
     {
         // Squares (x-1 … x, y-1 … y) read cell (x, y).
-        int cx0 = Math.Max(x - 1, 0) / ChunkCells, cx1 = Math.Min(x, Width - 2) / ChunkCells;
+        int cx0 = Math.Max(xFrom - 1, 0) / ChunkCells, cx1 = Math.Min(xTo, Width - 2) / ChunkCells;
         int cy0 = Math.Max(y - 1, 0) / ChunkCells, cy1 = Math.Min(y, Height - 2) / ChunkCells;
         for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)

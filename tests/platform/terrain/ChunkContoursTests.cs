@@ -87,4 +87,30 @@ public class ChunkContoursTests
             Assert.True(along > 1.5f, $"{degrees}°, phase {phase}: the ball went {along:0.00} down the slope");
         }
     }
+
+    [Theory]
+    [InlineData(32, 1)]
+    [InlineData(63, 2)]
+    [InlineData(5, 3)]
+    public void Scanning_rows_as_bits_traces_the_same_lines_as_cell_by_cell(int chunkCells, int seed)
+    {
+        // Specks, holes and carved tunnels, with chunks of the game's size, the widest the bits hold, and small ones.
+        var random = new Random(seed);
+        var mask = TerrainMask.FromShapes(new[] { TerrainShape.Rect(0, 0, 6, 5) }, chunkCells: chunkCells);
+        for (int i = 0; i < 40; i++)
+        {
+            var a = new Vector2(random.NextSingle() * 6, random.NextSingle() * 5);
+            mask.CarveCapsule(a, a + new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 3, 0.02f + random.NextSingle() * 0.3f);
+        }
+        var bits = new ChunkContours();
+        var cells = new ChunkContours { ByBits = false };
+        for (int cy = 0; cy < mask.ChunksY; cy++)
+            for (int cx = 0; cx < mask.ChunksX; cx++)
+            {
+                bits.Trace(mask, cx, cy);
+                cells.Trace(mask, cx, cy);
+                Assert.Equal(cells.Lines.ToArray(), bits.Lines.ToArray());
+                Assert.Equal(cells.Points, bits.Points);
+            }
+    }
 }
