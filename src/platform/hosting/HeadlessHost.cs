@@ -125,11 +125,12 @@ public sealed class HeadlessHost
     /// Drags the pointer through world-unit points at a speed (units per second), one move per frame,
     /// pressing at the first point and releasing at the last.
     /// </summary>
-    public void Drag(IReadOnlyList<Vector2> worldPoints, float unitsPerSecond)
+    public void Drag(IReadOnlyList<Vector2> worldPoints, float unitsPerSecond, Action? afterPress = null)
     {
         if (worldPoints.Count == 0) return;
         PointerDown(Space.WorldToPixels(worldPoints[0]));
         Step();
+        afterPress?.Invoke();
         float stepLength = unitsPerSecond * FrameTime;
         for (int i = 1; i < worldPoints.Count; i++)
         {

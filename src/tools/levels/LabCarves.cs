@@ -56,6 +56,23 @@ public static class LabCarves
 
     public static Carve Biased(IReadOnlyList<Vector2[]> hints, float d, float speed) => new(hints.Select(s => Offset(s, d)).ToArray(), speed);
 
+    /// <summary>
+    /// The hint at the standard speed, drawn at other moments: from the level's first frame, a little later, and with
+    /// the pauses a hand makes between strokes. A level whose win hangs on the frame a stroke starts loses some of them.
+    /// </summary>
+    public static readonly int[] LateFrames = { 1, 3, 10, 24 };
+    public static readonly float[] Pauses = { 0.3f, 0.8f, 1.5f, 2.5f };
+
+    public static IEnumerable<(string Name, Carve Carve)> Timings(IReadOnlyList<Vector2[]> hints)
+    {
+        yield return ("first frame", new Carve(hints, StartFrames: 0));
+        foreach (int frames in LateFrames)
+            yield return ($"late {frames}", new Carve(hints, StartFrames: LevelRun.StartFrames + frames));
+        if (hints.Count < 2) yield break;
+        foreach (float pause in Pauses)
+            yield return ($"pause {pause:0.0}", new Carve(hints, Pause: pause));
+    }
+
     public static Carve Reversed(IReadOnlyList<Vector2[]> hints) => new(hints.Select(s => s.Reverse().ToArray()).ToArray());
 
     /// <summary>The strokes in another order (last first); null when there is only one.</summary>

@@ -32,7 +32,7 @@ public static class LabReport
         return point switch
         {
             2 => Enumerable.Range(0, LabCarves.Speeds.Length).All(f.HintWinsAt) && f.Band >= LevelLab.BandWanted - 1e-4f
-                 && f.Reversed && f.Generous && f.Reordered != false && !f.LeftWorld.Any(IsHintFamily),
+                 && f.Reversed && f.Generous && f.Reordered != false && f.TimingWins && !f.LeftWorld.Any(IsHintFamily),
             3 => s.Rest.Passed,
             4 => s.StartProblem == null,
             5 => f.Target.Topic == 1 && f.Target.Level < 4 ? null : !f.NaiveWins.Any(),
@@ -102,7 +102,7 @@ public static class LabReport
     public static readonly string[] Columns =
     {
         "level", "idea", "order_matters", "band", "hint_2", "hint_6", "hint_14", "hint_time", "bias_m010", "bias_p010",
-        "sweep_2", "sweep_6", "sweep_14", "reversed", "reordered", "generous", "naive_wins", "naive_count",
+        "sweep_2", "sweep_6", "sweep_14", "reversed", "reordered", "generous", "timing_lost", "naive_wins", "naive_count",
         "rest_moved", "rest_mover", "rest_bomb_lit", "rest_arrived", "idle_won_at", "start_problem", "box_cake",
         "same_outline_as", "left_world", "solver_found", "solver_tries", "random_share", "solver_left_world",
         "p2", "p3", "p4", "p5", "p6", "p7", "p8", "p9", "error",
@@ -122,7 +122,7 @@ public static class LabReport
                 B(f.HintWinsAt(0)), B(f.HintWinsAt(1)), B(f.HintWinsAt(2)), Num(f.HintTime, "0.0"),
                 B(At(-0.1f, 1)), B(At(0.1f, 1)),
                 SweepRow(f, 0), SweepRow(f, 1), SweepRow(f, 2),
-                B(f.Reversed), f.Reordered is bool o ? B(o) : "", B(f.Generous),
+                B(f.Reversed), f.Reordered is bool o ? B(o) : "", B(f.Generous), string.Join(',', f.Timing.Where(t => !t.Won).Select(t => t.Name)),
                 string.Join(',', f.NaiveWins), f.NaiveWins.Count().ToString(Inv),
                 s == null ? "" : Num(s.Rest.Moved, "0.000"), s?.Rest.Mover ?? "", s == null ? "" : B(s.Rest.BombLit),
                 s == null ? "" : B(s.Rest.Arrived), s == null ? "" : Num(s.Rest.WonAt, "0.0"), Clean(s?.StartProblem ?? ""),
@@ -155,7 +155,7 @@ public static class LabReport
         sb.Append(Inv, $"- Levels measured: {measured.Count} of {all.Count}\n");
         var bands = measured.GroupBy(f => float.IsNaN(f.Band) ? "none" : f.Band.ToString("0.00", Inv)).OrderBy(g => g.Key == "none" ? -1f : float.Parse(g.Key, Inv));
         sb.Append("- Tolerance band (levels): ").Append(string.Join(", ", bands.Select(g => $"{g.Key}: {g.Count()}"))).Append('\n');
-        sb.Append(Inv, $"- Band of at least {LevelLab.BandWanted:0.00}: {measured.Count(f => f.Band >= LevelLab.BandWanted - 1e-4f)}; hint wins at 2, 6 and 14 units/s: {measured.Count(f => Enumerable.Range(0, 3).All(f.HintWinsAt))}; reversed wins: {measured.Count(f => f.Reversed)}; generous wins: {measured.Count(f => f.Generous)}; reordered wins: {measured.Count(f => f.Reordered == true)} of {measured.Count(f => f.Reordered != null)} tried\n");
+        sb.Append(Inv, $"- Band of at least {LevelLab.BandWanted:0.00}: {measured.Count(f => f.Band >= LevelLab.BandWanted - 1e-4f)}; hint wins at 2, 6 and 14 units/s: {measured.Count(f => Enumerable.Range(0, 3).All(f.HintWinsAt))}; reversed wins: {measured.Count(f => f.Reversed)}; generous wins: {measured.Count(f => f.Generous)}; won at every timing: {measured.Count(f => f.TimingWins)}; reordered wins: {measured.Count(f => f.Reordered == true)} of {measured.Count(f => f.Reordered != null)} tried\n");
         var naiveNames = measured.SelectMany(f => f.Naive.Select(n => n.Name)).Distinct().ToList();
         sb.Append(Inv, $"- Won by a naive carve: {measured.Count(f => f.NaiveWins.Any())} (").Append(string.Join(", ", naiveNames.Select(n => $"{n} {measured.Count(f => f.NaiveWins.Contains(n))}"))).Append(")\n");
         var solved = measured.Where(f => f.Solver != null).ToList();
@@ -175,13 +175,13 @@ public static class LabReport
             sb.Append(Inv, $"Band ≥ {LevelLab.BandWanted:0.00}: {m.Count(f => f.Band >= LevelLab.BandWanted - 1e-4f)} of {m.Count}; naive wins: {m.Count(f => f.NaiveWins.Any())}; solver found: {m.Count(f => f.Solver?.Found == true)}.\n\n");
             var curve = curves.FirstOrDefault(c => Path.GetFileName(c) == $"map{topic.Key}-difficulty.png");
             if (curve != null) sb.Append(Inv, $"![map{topic.Key} difficulty](map{topic.Key}-difficulty.png)\n\n");
-            sb.Append("| level | idea | band | 2/6/14 | rev | order | gen | naive wins | rest | solver tries | random wins | out of world | ").Append(string.Join(" | ", Points)).Append(" |\n");
-            sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|").Append(string.Concat(Points.Select(_ => "---|"))).Append('\n');
+            sb.Append("| level | idea | band | 2/6/14 | rev | order | gen | timing | naive wins | rest | solver tries | random wins | out of world | ").Append(string.Join(" | ", Points)).Append(" |\n");
+            sb.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|").Append(string.Concat(Points.Select(_ => "---|"))).Append('\n');
             foreach (var f in list)
             {
                 if (f.Subject is not { } s)
                 {
-                    sb.Append(Inv, $"| {f.Target.Level:00} | {Clean(f.Error ?? "")} |").Append(string.Concat(Enumerable.Repeat(" |", 11 + Points.Length))).Append('\n');
+                    sb.Append(Inv, $"| {f.Target.Level:00} | {Clean(f.Error ?? "")} |").Append(string.Concat(Enumerable.Repeat(" |", 12 + Points.Length))).Append('\n');
                     continue;
                 }
                 string Yn(bool v) => v ? "yes" : "**no**";
@@ -192,7 +192,7 @@ public static class LabReport
                 string share = f.Solver is not { } sr ? "-" : $"{sr.RandomWins}/{sr.RandomTries}";
                 string naive = f.NaiveWins.Any() ? "**" + string.Join(", ", f.NaiveWins) + "**" : "none";
                 string left = f.LeftWorld.Count == 0 ? "" : $"**{f.LeftWorld.Count}**: {string.Join(", ", f.LeftWorld.Take(2))}{(f.LeftWorld.Count > 2 ? " …" : "")}";
-                sb.Append(Inv, $"| {f.Target.Level:00} | {Clean(f.Idea)} | {band} | {speeds} | {Yn(f.Reversed)} | {(f.Reordered is bool o ? Yn(o) : f.OrderMatters ? "excused" : "-")} | {Yn(f.Generous)} | {naive} | {rest} | {solver} | {share} | {left} | ");
+                sb.Append(Inv, $"| {f.Target.Level:00} | {Clean(f.Idea)} | {band} | {speeds} | {Yn(f.Reversed)} | {(f.Reordered is bool o ? Yn(o) : f.OrderMatters ? "excused" : "-")} | {Yn(f.Generous)} | {(f.TimingWins ? "yes" : "**" + string.Join(", ", f.Timing.Where(t => !t.Won).Select(t => t.Name)) + "**")} | {naive} | {rest} | {solver} | {share} | {left} | ");
                 sb.Append(string.Join(" | ", Points.Select(p => Mark(Verdict(f, p, all))))).Append(" |\n");
             }
             sb.Append('\n');

@@ -5,8 +5,12 @@ using Pelvrin.Platform.Physics;
 
 namespace Pelvrin.Tools.Levels;
 
-/// <summary>A carve to try: strokes in drawing order, drawn with the game's pointer input at one speed (units/s).</summary>
-public sealed record Carve(IReadOnlyList<Vector2[]> Strokes, float Speed = LevelCheck.StrokeSpeed);
+/// <summary>
+/// A carve to try: strokes in drawing order, drawn with the game's pointer input at one speed (units/s). The first
+/// stroke starts <paramref name="StartFrames"/> frames after the level is chosen; <paramref name="Pause"/> seconds
+/// pass between strokes, as a hand lifts and moves on.
+/// </summary>
+public sealed record Carve(IReadOnlyList<Vector2[]> Strokes, float Speed = LevelCheck.StrokeSpeed, int StartFrames = LevelRun.StartFrames, float Pause = 0);
 
 /// <summary>What one try of a carve did.</summary>
 /// <param name="Won">Won within the time limit.</param>
@@ -134,14 +138,20 @@ public static class LabTrial
     /// <param name="stopWhenSettled">End the try once everything has been at rest a while (it cannot win any more).</param>
     public static TrialOutcome Play(LevelTarget target, Carve carve, float limit = WinWithin, bool stopWhenSettled = true)
     {
-        using var run = LevelRun.Start(target.Topic, target.Level, target.ContentDir);
+        using var run = LevelRun.Start(target.Topic, target.Level, target.ContentDir, carve.StartFrames);
         if (run.Error != null) return new TrialOutcome(false, float.NaN, false, float.MaxValue, run.Error);
-        var watch = LabWatch.Attach(run);
-        foreach (var stroke in carve.Strokes)
+        // A stroke pressed on the level's first frame comes before the set-up has placed the pieces: watch them from the
+        // frame after.
+        LabWatch? watch = carve.StartFrames > 0 || carve.Strokes.Count == 0 ? LabWatch.Attach(run) : null;
+        // Pauses do not count against the time to win.
+        limit += carve.Pause * Math.Max(0, carve.Strokes.Count - 1);
+        for (int i = 0; i < carve.Strokes.Count; i++)
         {
-            if (run.Won || watch.NeededLost || run.Time >= limit) break;
-            run.Host.Drag(stroke, carve.Speed);
+            if (run.Won || watch?.NeededLost == true || run.Time >= limit) break;
+            if (i > 0 && carve.Pause > 0) run.Host.Step((int)MathF.Round(carve.Pause / Pelvrin.Platform.Hosting.HeadlessHost.FrameTime));
+            run.Host.Drag(carve.Strokes[i], carve.Speed, watch == null ? () => watch = LabWatch.Attach(run) : null);
         }
+        watch ??= LabWatch.Attach(run);
         watch.Stir();
         while (!run.Won && run.Time < limit && !watch.NeededLost && !(stopWhenSettled && watch.Settled))
             run.Host.Step();

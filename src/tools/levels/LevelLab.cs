@@ -30,6 +30,9 @@ public sealed class LabFigures
     /// <summary>Null: one stroke only, or the level says its order matters.</summary>
     public bool? Reordered { get; init; }
     public bool Generous { get; init; }
+    /// <summary>The hint drawn at other moments (<see cref="LabCarves.Timings"/>), each with whether it won.</summary>
+    public IReadOnlyList<(string Name, bool Won)> Timing { get; init; } = Array.Empty<(string, bool)>();
+    public bool TimingWins => Timing.All(t => t.Won);
     public IReadOnlyList<(string Name, bool Won)> Naive { get; init; } = Array.Empty<(string, bool)>();
     /// <summary>The trials (of the hint family and the naive carves) in which a goal ball left the world.</summary>
     public IReadOnlyList<string> LeftWorld { get; init; } = Array.Empty<string>();
@@ -108,6 +111,7 @@ public static class LevelLab
             jobs.Add((i, "reversed", LabCarves.Reversed(hints)));
             if (!subject.File.Order && LabCarves.Reordered(hints) is { } reordered) jobs.Add((i, "reordered", reordered));
             jobs.Add((i, "generous", LabCarves.Generous(hints)));
+            foreach (var (name, carve) in LabCarves.Timings(hints)) jobs.Add((i, "timing " + name, carve));
             foreach (var (name, carve) in LabCarves.Naive(subject)) jobs.Add((i, "naive " + name, carve));
             if (options.Budget > 0)
             {
@@ -181,6 +185,7 @@ public static class LevelLab
         var hint = trials["bias 0.00 at 6"];
         var naive = trials.Where(t => t.Key.StartsWith("naive ", StringComparison.Ordinal))
             .Select(t => (t.Key[6..], t.Value.Won)).ToList();
+        var timing = LabCarves.Timings(subject.File.Hints).Select(t => (t.Name, trials["timing " + t.Name].Won)).ToList();
         var left = trials.Where(t => t.Value.LeftWorld && !t.Key.StartsWith("random ", StringComparison.Ordinal))
             .Select(t => t.Key).OrderBy(k => k, StringComparer.Ordinal).ToList();
         if (subject.Rest.LeftWorld) left.Insert(0, "rest");
@@ -193,6 +198,7 @@ public static class LevelLab
             Reversed = trials["reversed"].Won,
             Reordered = trials.TryGetValue("reordered", out var r) ? r.Won : null,
             Generous = trials["generous"].Won,
+            Timing = timing,
             Naive = naive,
             LeftWorld = left,
             Solver = solver,
@@ -211,6 +217,7 @@ public static class LevelLab
         string solver = f.Solver is not { } s ? "" : s.Found ? $"  solver {s.Tries} tries (random {s.RandomShare:P0})" : $"  solver not found in {s.Budget} (random {s.RandomShare:P0})";
         string rest = f.Subject.Rest.Passed ? "still" : $"moves {f.Subject.Rest.Moved:0.000} ({f.Subject.Rest.Mover})" + (f.Subject.Rest.BombLit ? " bomb lit" : "");
         string out_ = f.LeftWorld.Count > 0 ? $"  out of world: {string.Join(", ", f.LeftWorld.Take(3))}{(f.LeftWorld.Count > 3 ? " …" : "")}" : "";
-        return $"{f.Name}  band {band}  2/6/14 {speeds}  reversed {Yes(f.Reversed)}  order {(f.Reordered is bool o ? Yes(o) : "-")}  generous {Yes(f.Generous)}  naive {naive}  rest {rest}{solver}{out_}";
+        string timing = f.TimingWins ? "yes" : "LOST " + string.Join(",", f.Timing.Where(t => !t.Won).Select(t => t.Name));
+        return $"{f.Name}  band {band}  2/6/14 {speeds}  reversed {Yes(f.Reversed)}  order {(f.Reordered is bool o ? Yes(o) : "-")}  generous {Yes(f.Generous)}  timing {timing}  naive {naive}  rest {rest}{solver}{out_}";
     }
 }

@@ -23,7 +23,10 @@ public sealed class LevelRun : IDisposable
     public float Time => _host.Engine.Time.Time;
     public bool Won => ControllerTopic2.obTopic is { } c && c.IsAlive && c.WinCount > 0;
 
-    public static LevelRun Start(int topic, int level, string? contentDir = null)
+    /// <summary>Frames the level runs after it is chosen before a trial's first stroke.</summary>
+    public const int StartFrames = 2;
+
+    public static LevelRun Start(int topic, int level, string? contentDir = null, int startFrames = StartFrames)
     {
         PelvrinGame.ResetStatics();
         if (contentDir != null) GamePaths.Content = contentDir;
@@ -43,7 +46,7 @@ public sealed class LevelRun : IDisposable
         var grid = Topics.Grid(topic);
         if (grid == null) { run.Error = $"map{topic}: no level grid"; return run; }
         grid.OnSelectLevel(level - 1);
-        host.Step(2);
+        if (startFrames > 0) host.Step(startFrames);
         if (ControllerTopic2.obTopic == null) run.Error = "the play area did not start";
         return run;
     }

@@ -109,6 +109,8 @@ public sealed class SoakRun : IDisposable
     private readonly string[] _products;
     private int _unexpectedErrors;
     private Scene? _scene;
+    // The run of the last attempt: the next attempt must not start on it.
+    private ControllerTopic2? _played;
     private long _firstPassHigh;
     private string? _locked;
 
@@ -277,6 +279,7 @@ public sealed class SoakRun : IDisposable
             // Interruptions (back, replay, home) do not count towards the clean attempt.
             bool clean = attempt > RandomAttempts;
             var outcome = Attempt(topic, level, clean);
+            _played = ControllerTopic2.obTopic;
             CheckStoredSettings(reopen: false);
             if (outcome == Outcome.Won)
             {
@@ -369,7 +372,8 @@ public sealed class SoakRun : IDisposable
                 _host.Step(5);
                 continue;
             }
-            if (InLevel(topic, level) && ControllerTopic2.obTopic!.WinCount == 0 && !Overlaid())
+            // Every attempt plays a fresh run: a played one may hold the last attempt's carving and its try-again card.
+            if (InLevel(topic, level) && ControllerTopic2.obTopic!.WinCount == 0 && !ReferenceEquals(ControllerTopic2.obTopic, _played) && !Overlaid())
             {
                 // Carving may still be off from a shop or a rating prompt closed by the game's own buttons.
                 ControllerTopic1.SetCarving(Engine.Find("A/cam"), true);
@@ -444,7 +448,7 @@ public sealed class SoakRun : IDisposable
     private bool Overlaid() =>
         AdsObjects.Networks.Presenter is { IsBusy: true } || Dialog() != null
         || Engine.Find("A/HUD/Shop")?.ActiveInHierarchy == true || Engine.Find("A/HUD/Rate")?.ActiveInHierarchy == true
-        || Engine.Find("Canvas/StartShop")?.ActiveInHierarchy == true;
+        || Engine.Find("Canvas/StartShop")?.ActiveInHierarchy == true || Engine.Find("A/HUD/TryAgain")?.ActiveInHierarchy == true;
 
     /// <summary>Closes overlays until the condition fails or none is left.</summary>
     private void ClearOverlays(Func<bool> still)
@@ -467,7 +471,8 @@ public sealed class SoakRun : IDisposable
             var choices = dialog.GetComponentsInChildren<Button>().Where(IsPressable).ToList();
             return choices.Count > 0 && PressIfUp(choices[_random.Next(choices.Count)]);
         }
-        return PressIfUp("A/HUD/Rate/Close") || PressIfUp("A/HUD/Shop/Close") || PressIfUp("Canvas/StartShop/Close");
+        return PressIfUp("A/HUD/Rate/Close") || PressIfUp("A/HUD/Shop/Close") || PressIfUp("Canvas/StartShop/Close")
+            || PressIfUp("A/HUD/TryAgain/Replay");
     }
 
     /// <summary>An open stand-in window (purchase, share, social): a persistent root with a card of buttons.</summary>

@@ -46,7 +46,20 @@ public sealed class LevelLabTests(LabFixtureRun run) : IClassFixture<LabFixtureR
         var wide = run.Of("map1/05");
         Assert.True(wide.Band >= LevelLab.BandWanted, LevelLab.Line(wide));
         Assert.True(wide.Reversed && wide.Generous && wide.Reordered == null);
+        // Drawn from the level's very first frame (before the set-up places the pieces) or later, it still wins.
+        Assert.True(wide.TimingWins && wide.Timing.Count == 1 + LabCarves.LateFrames.Length, LevelLab.Line(wide));
         Assert.True(Point("map1/05", 2), LevelLab.Line(wide));
+    }
+
+    [Fact]
+    public void A_pause_between_strokes_is_waited_out_and_not_counted_against_the_win()
+    {
+        var target = new LevelTarget(1, 5, run.Dir);
+        System.Numerics.Vector2[][] split = [[new(5.4f, 9.1f), new(5.4f, 6f)], [new(5.4f, 6f), new(5.4f, 2.4f)]];
+        var straight = LabTrial.Play(target, new Carve(split));
+        var paused = LabTrial.Play(target, new Carve(split, Pause: 2.5f));
+        Assert.True(straight.Won && paused.Won, $"{straight} / {paused}");
+        Assert.InRange(paused.WinTime - straight.WinTime, 1.5f, 3.5f);
     }
 
     [Fact]
