@@ -17,6 +17,7 @@ public sealed class TerrainMask
     private readonly byte[] _cells;
     private readonly bool[] _chunkCarved;
     private readonly List<int> _carvedChunks = new();
+    private readonly int[] _runLo, _runHi;
 
     public TerrainMask(Vector2 origin, int width, int height, float cellSize = DefaultCellSize, int chunkCells = DefaultChunkCells)
     {
@@ -32,6 +33,8 @@ public sealed class TerrainMask
         ChunksX = (width - 1 + chunkCells - 1) / chunkCells;
         ChunksY = (height - 1 + chunkCells - 1) / chunkCells;
         _chunkCarved = new bool[ChunksX * ChunksY];
+        _runLo = new int[height];
+        _runHi = new int[height];
     }
 
     /// <summary>Lower-left corner of cell (0, 0).</summary>
@@ -92,6 +95,7 @@ public sealed class TerrainMask
         var (min, max) = shape.Bounds();
         var range = CellsCovering(min, max).Intersect(Interior);
         byte value = shape.Cut ? (byte)0 : (byte)1;
+        LastCarve = default;
         for (int y = range.Y0; y < range.Y1; y++)
             for (int x = range.X0; x < range.X1; x++)
                 if (shape.Contains(CellCenter(x, y))) _cells[y * Width + x] = value;
@@ -110,6 +114,7 @@ public sealed class TerrainMask
         // (ClearedCells counts what every carve took away.)
         foreach (int c in _carvedChunks) _chunkCarved[c] = false;
         _carvedChunks.Clear();
+        LastCarve = default;
         var range = CellsCovering(Vector2.Min(a, b) - new Vector2(radius), Vector2.Max(a, b) + new Vector2(radius)).Intersect(Interior);
         if (range.IsEmpty) return default;
         var d = b - a;
@@ -125,6 +130,8 @@ public sealed class TerrainMask
             float py = Origin.Y + (y + 0.5f) * CellSize - a.Y;
             int runStart = -1;
             long before = cleared;
+            _runLo[y] = int.MaxValue;
+            _runHi[y] = int.MinValue;
             for (int x = range.X0; x < range.X1; x++)
             {
                 bool clear = false;
@@ -144,6 +151,8 @@ public sealed class TerrainMask
                 if (runStart < 0) continue;
                 cleared += x - runStart;
                 MarkChunksReading(runStart, x - 1, y);
+                _runLo[y] = Math.Min(_runLo[y], runStart);
+                _runHi[y] = x - 1;
                 x0 = Math.Min(x0, runStart);
                 x1 = Math.Max(x1, x - 1);
                 runStart = -1;
@@ -152,6 +161,8 @@ public sealed class TerrainMask
             {
                 cleared += range.X1 - runStart;
                 MarkChunksReading(runStart, range.X1 - 1, y);
+                _runLo[y] = Math.Min(_runLo[y], runStart);
+                _runHi[y] = range.X1 - 1;
                 x0 = Math.Min(x0, runStart);
                 x1 = Math.Max(x1, range.X1 - 1);
             }
@@ -161,8 +172,15 @@ public sealed class TerrainMask
         }
         ClearedCells += cleared;
         _carvedChunks.Sort();
-        return x1 < x0 ? default : new CellRect(x0, y0, x1 + 1, y1 + 1);
+        LastCarve = x1 < x0 ? default : new CellRect(x0, y0, x1 + 1, y1 + 1);
+        return LastCarve;
     }
+
+    /// <summary>What the last <see cref="CarveCapsule"/> returned, until the next change of the mask.</summary>
+    internal CellRect LastCarve { get; private set; }
+
+    /// <summary>The first and last column the last carve cleared in row y of <see cref="LastCarve"/> (first > last when none).</summary>
+    internal (int First, int Last) CarvedRun(int y) => (_runLo[y], _runHi[y]);
 
     /// <summary>
     /// The chunks whose squares read a cell the last <see cref="CarveCapsule"/> cleared, by index: only these can have

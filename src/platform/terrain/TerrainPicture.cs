@@ -33,6 +33,10 @@ public sealed class TerrainPicture
     private byte[] _rowKind = Array.Empty<byte>();
     private readonly bool[] _changed;
     private int[] _chamfer = Array.Empty<int>();
+    /// <summary>Per row: the columns changed cells span, those an update looks at, and those its distances need.</summary>
+    private readonly int[] _rowLo, _rowHi, _areaLo, _areaHi, _windowLo, _windowHi;
+    /// <summary>Per mask row: the columns whose distance the last update changed.</summary>
+    private readonly int[] _changedLo, _changedHi;
     private readonly List<QuadRun> _runs = new();
 
     public TerrainPicture(TerrainMask mask, int pixelsPerCell)
@@ -44,6 +48,14 @@ public sealed class TerrainPicture
         _distance = new float[mask.Width * mask.Height];
         _changed = new bool[mask.Width * mask.Height];
         _topDepth = OpenTopDepth(mask);
+        _rowLo = new int[mask.Height];
+        _rowHi = new int[mask.Height];
+        _areaLo = new int[mask.Height];
+        _areaHi = new int[mask.Height];
+        _windowLo = new int[mask.Height];
+        _windowHi = new int[mask.Height];
+        _changedLo = new int[mask.Height];
+        _changedHi = new int[mask.Height];
     }
 
     public Image Image { get; }
@@ -57,7 +69,11 @@ public sealed class TerrainPicture
     {
         BuildTables();
         var all = new CellRect(0, 0, _mask.Width, _mask.Height);
-        ComputeChamfer(all);
+        var wholeLo = _windowLo.AsSpan(0, all.Height);
+        var wholeHi = _windowHi.AsSpan(0, all.Height);
+        wholeLo.Fill(0);
+        wholeHi.Fill(all.X1 - 1);
+        ComputeChamfer(all, wholeLo, wholeHi);
         var cells = _mask.Cells;
         for (int y = 0; y < all.Y1; y++)
             for (int x = 0; x < all.X1; x++)
@@ -77,7 +93,26 @@ public sealed class TerrainPicture
         var area = changedCells.Grow(ReachCells).Intersect(all);
         // A distance past the reach is clamped, so only empty cells within ReachCells of a cell can set it.
         var window = area.Grow(ReachCells).Intersect(all);
-        ComputeChamfer(window);
+        // Row by row, only the cells near the changed ones: a carve's crescent is thin, its bounding box is not.
+        bool runs = changedCells == _mask.LastCarve;
+        var changedLo = _rowLo.AsSpan(0, changedCells.Height);
+        var changedHi = _rowHi.AsSpan(0, changedCells.Height);
+        for (int y = changedCells.Y0; y < changedCells.Y1; y++)
+        {
+            var (lo, hi) = runs ? _mask.CarvedRun(y) : (changedCells.X0, changedCells.X1 - 1);
+            changedLo[y - changedCells.Y0] = lo;
+            changedHi[y - changedCells.Y0] = hi;
+        }
+        var areaLo = _areaLo.AsSpan(0, window.Height);
+        var areaHi = _areaHi.AsSpan(0, window.Height);
+        var windowLo = _windowLo.AsSpan(0, window.Height);
+        var windowHi = _windowHi.AsSpan(0, window.Height);
+        for (int y = window.Y0; y < window.Y1; y++)
+        {
+            Near(changedCells, changedLo, changedHi, y, ReachCells, out areaLo[y - window.Y0], out areaHi[y - window.Y0]);
+            Near(changedCells, changedLo, changedHi, y, 2 * ReachCells, out windowLo[y - window.Y0], out windowHi[y - window.Y0]);
+        }
+        ComputeChamfer(window, windowLo, windowHi);
         var cells = _mask.Cells;
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
         int mw = _mask.Width, ww = window.Width;
@@ -85,25 +120,47 @@ public sealed class TerrainPicture
         {
             var chamfer = _chamfer.AsSpan((y - window.Y0) * ww, ww);
             var stored = _distance.AsSpan(y * mw);
-            for (int x = area.X0; x < area.X1; x++)
+            int lo = int.MaxValue, hi = int.MinValue;
+            int from = Math.Max(areaLo[y - window.Y0], area.X0), to = Math.Min(areaHi[y - window.Y0], area.X1 - 1);
+            for (int x = from; x <= to; x++)
             {
                 float d = Distance(chamfer[x - window.X0], x, y, cells);
                 if (d == stored[x]) continue;
                 stored[x] = d;
                 _changed[y * mw + x] = true;
-                x0 = Math.Min(x0, x);
-                x1 = Math.Max(x1, x);
-                y0 = Math.Min(y0, y);
-                y1 = Math.Max(y1, y);
+                lo = Math.Min(lo, x);
+                hi = x;
             }
+            _changedLo[y] = lo;
+            _changedHi[y] = hi;
+            if (hi < lo) continue;
+            x0 = Math.Min(x0, lo);
+            x1 = Math.Max(x1, hi);
+            y0 = Math.Min(y0, y);
+            y1 = y;
         }
         if (x1 < x0) return default;
         // The quads (between four cell centres) that have a changed corner.
         var quads = new CellRect(x0 - 1, y0 - 1, x1 + 1, y1 + 1).Intersect(new CellRect(0, 0, _mask.Width - 1, _mask.Height - 1));
-        var rect = RenderQuads(quads, onlyChanged: true);
-        for (int y = y0; y <= y1; y++) Array.Clear(_changed, y * mw + x0, x1 - x0 + 1);
+        var rect = RenderQuads(quads, onlyChanged: true, changedRows: new CellRect(x0, y0, x1 + 1, y1 + 1));
+        for (int y = y0; y <= y1; y++)
+            if (_changedHi[y] >= _changedLo[y]) Array.Clear(_changed, y * mw + _changedLo[y], _changedHi[y] - _changedLo[y] + 1);
         Image.MarkDirty(rect);
         return rect;
+    }
+
+    /// <summary>The columns of row y within <paramref name="by"/> cells of a changed cell (lo > hi when none).</summary>
+    private static void Near(CellRect changed, ReadOnlySpan<int> changedLo, ReadOnlySpan<int> changedHi, int y, int by, out int lo, out int hi)
+    {
+        lo = int.MaxValue;
+        hi = int.MinValue;
+        for (int r = Math.Max(y - by, changed.Y0); r <= Math.Min(y + by, changed.Y1 - 1); r++)
+        {
+            int k = r - changed.Y0;
+            if (changedHi[k] < changedLo[k]) continue;
+            lo = Math.Min(lo, changedLo[k] - by);
+            hi = Math.Max(hi, changedHi[k] + by);
+        }
     }
 
     /// <summary>
@@ -196,8 +253,13 @@ public sealed class TerrainPicture
         _ => look.Sponge[tileRow + (px & TerrainLook.TileMask)],
     };
 
-    /// <summary>Chamfer 3-4 distance from each solid cell of the window to the nearest empty one (0 for empty cells).</summary>
-    private void ComputeChamfer(CellRect window)
+    /// <summary>
+    /// Chamfer 3-4 distance from each solid cell of the window to the nearest empty one (0 for empty cells), for the
+    /// cells lo … hi of each row (mask columns; all of the window's row where lo is int.MinValue). Cells next to those
+    /// keep their first guess (0 or far), which is never less than the truth; a cell whose nearest empty cells within
+    /// reach all lie in the rows' spans gets its exact distance.
+    /// </summary>
+    private void ComputeChamfer(CellRect window, ReadOnlySpan<int> rowLo, ReadOnlySpan<int> rowHi)
     {
         int w = window.Width, h = window.Height, n = w * h;
         if (_chamfer.Length < n) _chamfer = new int[Math.Max(n, _chamfer.Length * 2)];
@@ -206,23 +268,41 @@ public sealed class TerrainPicture
         var ch = _chamfer.AsSpan(0, n);
         // Beyond this the distance is clamped anyway; a small cap keeps the sums far from overflow too.
         const int Far = 1 << 20;
+        // Window-relative spans: lo … hi worked on, the band one wider (and as wide as the rows next to it) first guessed.
+        Span<int> lo = h <= 256 ? stackalloc int[h] : new int[h];
+        Span<int> hi = h <= 256 ? stackalloc int[h] : new int[h];
         for (int y = 0; y < h; y++)
         {
+            lo[y] = Math.Max(rowLo[y] - window.X0, 0);
+            hi[y] = Math.Min(rowHi[y] - window.X0, w - 1);
+        }
+        for (int y = 0; y < h; y++)
+        {
+            int from = int.MaxValue, to = int.MinValue;
+            for (int r = Math.Max(y - 1, 0); r <= Math.Min(y + 1, h - 1); r++)
+            {
+                if (hi[r] < lo[r]) continue;
+                from = Math.Min(from, lo[r] - 1);
+                to = Math.Max(to, hi[r] + 1);
+            }
+            from = Math.Max(from, 0);
+            to = Math.Min(to, w - 1);
+            if (to < from) continue;
             var src = cells.Slice((window.Y0 + y) * mw + window.X0, w);
             var dst = ch.Slice(y * w, w);
-            for (int x = 0; x < w; x++) dst[x] = src[x] != 0 ? Far : 0;
+            for (int x = from; x <= to; x++) dst[x] = src[x] != 0 ? Far : 0;
         }
         for (int y = 0; y < h; y++)
         {
             var row = ch.Slice(y * w, w);
             if (y == 0)
             {
-                for (int x = 1; x < w; x++)
+                for (int x = Math.Max(lo[y], 1); x <= hi[y]; x++)
                     if (row[x] != 0) row[x] = Math.Min(row[x], row[x - 1] + 3);
                 continue;
             }
             var up = ch.Slice((y - 1) * w, w);
-            for (int x = 0; x < w; x++)
+            for (int x = lo[y]; x <= hi[y]; x++)
             {
                 int d = row[x];
                 if (d == 0) continue;
@@ -237,12 +317,12 @@ public sealed class TerrainPicture
             var row = ch.Slice(y * w, w);
             if (y == h - 1)
             {
-                for (int x = w - 2; x >= 0; x--)
+                for (int x = Math.Min(hi[y], w - 2); x >= lo[y]; x--)
                     if (row[x] != 0) row[x] = Math.Min(row[x], row[x + 1] + 3);
                 continue;
             }
             var down = ch.Slice((y + 1) * w, w);
-            for (int x = w - 1; x >= 0; x--)
+            for (int x = hi[y]; x >= lo[y]; x--)
             {
                 int d = row[x];
                 if (d == 0) continue;
@@ -281,7 +361,7 @@ public sealed class TerrainPicture
     /// outside, wholly sponge or wholly cream are filled without looking at each pixel, a run of them along a row at
     /// once.
     /// </summary>
-    private RectI RenderQuads(CellRect quads, bool onlyChanged)
+    private RectI RenderQuads(CellRect quads, bool onlyChanged, CellRect changedRows = default)
     {
         if (quads.IsEmpty) return default;
         var look = Look;
@@ -302,7 +382,22 @@ public sealed class TerrainPicture
             // Sort the row's quads first, into runs of one kind (a quad drawn pixel by pixel is a run of its own); a
             // row of pixels then fills each run at once.
             runs.Clear();
-            for (int q = 0; q < n; q++)
+            int qFrom = 0, qTo = n - 1;
+            if (onlyChanged)
+            {
+                // Quads i - 1 and i have cell i as a corner.
+                qFrom = int.MaxValue;
+                qTo = int.MinValue;
+                for (int r = Math.Max(j, changedRows.Y0); r <= Math.Min(j + 1, changedRows.Y1 - 1); r++)
+                {
+                    if (_changedHi[r] < _changedLo[r]) continue;
+                    qFrom = Math.Min(qFrom, _changedLo[r] - 1 - quads.X0);
+                    qTo = Math.Max(qTo, _changedHi[r] - quads.X0);
+                }
+                qFrom = Math.Max(qFrom, 0);
+                qTo = Math.Min(qTo, n - 1);
+            }
+            for (int q = qFrom; q <= qTo; q++)
             {
                 int i = quads.X0 + q, k = j * mw + i;
                 if (onlyChanged && !(_changed[k] || _changed[k + 1] || _changed[k + mw] || _changed[k + mw + 1])) continue;
