@@ -56,21 +56,26 @@ public static class LabCarves
 
     public static Carve Biased(IReadOnlyList<Vector2[]> hints, float d, float speed) => new(hints.Select(s => Offset(s, d)).ToArray(), speed);
 
+    /// <summary>Frames later than the other trials that the timing trials start the hint, and pauses (s) between strokes.</summary>
+    public static readonly int[] LateFrames = { 1, 3, 10, 24 };
+    public static readonly float[] Pauses = { 0.3f, 0.8f, 1.5f, 2.5f };
+    /// <summary>The level check's share of them: one late start and one pause.</summary>
+    private const int QuickLate = 10;
+    private const float QuickPause = 0.8f;
+
     /// <summary>
     /// The hint at the standard speed, drawn at other moments: from the level's first frame, a little later, and with
     /// the pauses a hand makes between strokes. A level whose win hangs on the frame a stroke starts loses some of them.
+    /// <paramref name="quick"/> gives the first frame, one late start and one pause.
     /// </summary>
-    public static readonly int[] LateFrames = { 1, 3, 10, 24 };
-    public static readonly float[] Pauses = { 0.3f, 0.8f, 1.5f, 2.5f };
-
-    public static IEnumerable<(string Name, Carve Carve)> Timings(IReadOnlyList<Vector2[]> hints)
+    public static IEnumerable<(string Name, Carve Carve)> Timings(IReadOnlyList<Vector2[]> hints, bool quick = false)
     {
         yield return ("first frame", new Carve(hints, StartFrames: 0));
-        foreach (int frames in LateFrames)
+        foreach (int frames in quick ? [QuickLate] : LateFrames)
             yield return ($"late {frames}", new Carve(hints, StartFrames: LevelRun.StartFrames + frames));
         if (hints.Count < 2) yield break;
-        foreach (float pause in Pauses)
-            yield return ($"pause {pause:0.0}", new Carve(hints, Pause: pause));
+        foreach (float pause in quick ? [QuickPause] : Pauses)
+            yield return ("pause " + pause.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), new Carve(hints, Pause: pause));
     }
 
     public static Carve Reversed(IReadOnlyList<Vector2[]> hints) => new(hints.Select(s => s.Reverse().ToArray()).ToArray());

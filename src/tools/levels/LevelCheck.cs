@@ -93,7 +93,7 @@ public static class LevelCheck
             if (LabTrial.Play(target, LabCarves.Biased(file.Hints, d, StrokeSpeed)) is var o && (!o.Won || o.LeftWorld))
                 problems.Add($"{(o.Won ? "a goal ball leaves the world" : "lost")} drawn {d:+0.0;-0.0} units aside");
         // The lab draws the hint at more moments; these catch a win that hangs on when the strokes start.
-        foreach (var (name, carve) in LabCarves.Timings(file.Hints).Where(t => t.Name is "first frame" or "late 10" or "pause 0.8"))
+        foreach (var (name, carve) in LabCarves.Timings(file.Hints, quick: true))
             if (LabTrial.Play(target, carve) is var o && (!o.Won || o.LeftWorld))
                 problems.Add($"{(o.Won ? "a goal ball leaves the world" : "lost")} with the hint drawn at another moment ({name})");
         return problems;
