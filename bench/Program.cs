@@ -32,14 +32,19 @@ if (args.Length > 0 && args[0] == "--trial")
     }
     var ours = new OurCarveScenario();
     Trial("ours", () => ours.Setup(size), ours.Run);
-    var parts = new CarvePartsScenario();
-    for (int i = 0; i < 8; i++)
+    // Both cakes, so a cost that grows with the cake shows in the part it grows in; 25 measured drags, since only
+    // one sample in 60 is a drag's first.
+    foreach (var (label, cake) in new[] { ("ours", size), ("ours4x", size * 2) })
     {
-        if (i == 3) parts.Reset();
-        parts.Setup(size);
-        parts.Run();
+        var parts = new CarvePartsScenario();
+        for (int i = 0; i < 28; i++)
+        {
+            if (i == 3) parts.Reset();
+            parts.Setup(cake);
+            parts.Run();
+        }
+        Console.WriteLine($"{label}, by part: {parts.Report()}");
     }
-    Console.WriteLine($"ours, by part: {parts.Report()}");
     if (args.Length > 1 && args[1] == "parts") return;
     Trial("ours4x", () => ours.Setup(size * 2), ours.Run);
     var aether = new AetherCarveScenario();
