@@ -62,6 +62,9 @@ public sealed class CarvePartsScenario
         }
     }
 
+    /// <summary>The mean of a sample's three parts, in milliseconds.</summary>
+    public double MeanSample => (_totals[0] + _totals[1] + _totals[2]) / _samples;
+
     public string Report() =>
         $"mask {_totals[0] / _samples:0.0000} ms, colliders {_totals[1] / _samples:0.0000} ms, picture {_totals[2] / _samples:0.0000} ms a sample (n={_samples}); the first sample of a drag (a whole brush): mask {_firsts[0] / _drags:0.0000} ms, colliders {_firsts[1] / _drags:0.0000} ms, picture {_firsts[2] / _drags:0.0000} ms";
 }

@@ -32,19 +32,19 @@ if (args.Length > 0 && args[0] == "--trial")
     }
     var ours = new OurCarveScenario();
     Trial("ours", () => ours.Setup(size), ours.Run);
-    // Both cakes, so a cost that grows with the cake shows in the part it grows in; 25 measured drags, since only
-    // one sample in 60 is a drag's first.
-    foreach (var (label, cake) in new[] { ("ours", size), ("ours4x", size * 2) })
-    {
-        var parts = new CarvePartsScenario();
-        for (int i = 0; i < 28; i++)
+    // Both cakes, a drag of one after a drag of the other: the machine's speed swings (a run of the bench can land
+    // 1.5 × slower than the one before it), so only drags taken side by side tell whether a cost grows with the cake.
+    // 25 measured drags each, since only one sample in 60 is a drag's first.
+    (string Label, Vector2 Size, CarvePartsScenario Parts)[] cakes = [("ours", size, new()), ("ours4x", size * 2, new())];
+    for (int i = 0; i < 28; i++)
+        foreach (var (_, cake, parts) in cakes)
         {
             if (i == 3) parts.Reset();
             parts.Setup(cake);
             parts.Run();
         }
-        Console.WriteLine($"{label}, by part: {parts.Report()}");
-    }
+    foreach (var (label, _, parts) in cakes) Console.WriteLine($"{label}, by part: {parts.Report()}");
+    Console.WriteLine($"ours4x / ours, a sample: {cakes[1].Parts.MeanSample / cakes[0].Parts.MeanSample:0.00}");
     if (args.Length > 1 && args[1] == "parts") return;
     Trial("ours4x", () => ours.Setup(size * 2), ours.Run);
     var aether = new AetherCarveScenario();
